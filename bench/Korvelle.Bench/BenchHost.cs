@@ -1,0 +1,30 @@
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Storage;
+
+namespace Korvelle.Bench;
+
+/// <summary>A headless host in a fresh temporary data folder, deleted when disposed.</summary>
+public sealed class BenchHost : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "korvelle-bench-" + Guid.NewGuid().ToString("N"));
+
+    public BenchHost(Action<Platform.Scene.Scene> build, ulong seed = 1)
+    {
+        host = new HeadlessHost(new HostOptions
+        {
+            folders = DataFolders.Resolve(_folder),
+            buildScene = build,
+            seed = seed,
+            logEcho = null,
+        });
+        host.Start();
+    }
+
+    public HeadlessHost host { get; }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}

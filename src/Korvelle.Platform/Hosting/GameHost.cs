@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
+using Korvelle.Platform.Timing;
+
+namespace Korvelle.Platform.Hosting;
+
+/// <summary>What every host needs to start: where files live, the seed, the content folder and the scene to build.</summary>
+public sealed class HostOptions
+{
+    public required DataFolders folders;
+    public required Action<Scene.Scene> buildScene;
+    public ulong seed = 1;
+    public string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>Where warnings and errors are echoed; null for nowhere.</summary>
+    public TextWriter? logEcho = Console.Error;
+    /// <summary>Keep log lines in memory too (tests read them).</summary>
+    public bool keepLogLines;
+}
+
+/// <summary>
+/// The frame loop shared by the window and the headless host. One frame: input, physics (scene systems),
+/// Start and Update in creation order, routines, deferred destructions, scene reload, drawing, preference write.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    readonly Action<Scene.Scene> _buildScene;
+    bool _reloadRequested;
+    bool _disposed;
+    readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    protected GameHost(HostOptions options)
+    {
+        folders = options.folders;
+        folders.Prepare();
+        log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
+        random = new RandomSource(options.seed);
+        resources = new Resources(options.contentRoot, log);
+        prefs = new PreferenceStore(folders.preferencesFile, log);
+        _buildScene = options.buildScene;
+        scene = new Scene.Scene(this);
+    }
+
+    public GameClock clock { get; } = new();
+    public RandomSource random { get; }
+    public Resources resources { get; }
+    public PreferenceStore prefs { get; }
+    public DataFolders folders { get; }
+    public Log log { get; }
+    public Scene.Scene scene { get; private set; }
+    public FrameStats stats { get; } = new();
+    public bool started { get; private set; }
+    public double wallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>True when no window, audio device or system opener may be used.</summary>
+    public abstract bool headless { get; }
+
+    /// <summary>Set by the game (or the window's close button) to end the run after this frame.</summary>
+    public bool quitRequested { get; set; }
+
+    /// <summary>Each subsystem adds the report keys it owns.</summary>
+    public event Action<JsonObject>? reportContributors;
+
+    /// <summary>Builds the scene; its objects wake now and start on the first frame.</summary>
+    public void Start()
+    {
+        if (started) return;
+        started = true;
+        BuildScene();
+    }
+
+    void BuildScene() => scene.Batch(() => _buildScene(scene));
+
+    /// <summary>Asks for the scene to be destroyed and built again at the end of this frame; static data survives.</summary>
+    public void ReloadScene() => _reloadRequested = true;
+
+    /// <summary>Runs one whole frame of <paramref name="realSeconds"/> real time.</summary>
+    public void RunOneFrame(float realSeconds)
+    {
+        if (!started) Start();
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+
+        clock.Advance(realSeconds);
+        SampleInput();
+        scene.RunSystems(clock.deltaTime);
+        scene.StartAndUpdate();
+        scene.ResumeRoutines();
+        scene.FlushDestroys();
+        if (_reloadRequested) Reload();
+        Draw();
+        prefs.SaveIfDirty();
+
+        stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
+    }
+
+    void Reload()
+    {
+        _reloadRequested = false;
+        log.Info("reloading the scene");
+        scene.Teardown();
+        scene = new Scene.Scene(this);
+        BuildScene();
+        OnSceneReloaded();
+    }
+
+    protected virtual void SampleInput() { }
+    protected virtual void Draw() { }
+    protected virtual void OnSceneReloaded() { }
+
+    public JsonObject Report()
+    {
+        var (mean, p50, p99, max) = stats.FrameMilliseconds();
+        var report = new JsonObject
+        {
+            ["frames"] = stats.frames,
+            ["gameSeconds"] = Math.Round(clock.timeAsDouble, 4),
+            ["wallSeconds"] = Math.Round(wallSeconds, 3),
+            ["frameMs"] = new JsonObject
+            {
+                ["mean"] = Math.Round(mean, 4),
+                ["p50"] = Math.Round(p50, 4),
+                ["p99"] = Math.Round(p99, 4),
+                ["max"] = Math.Round(max, 4),
+            },
+            ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
+            ["sceneObjects"] = scene.objectCount,
+        };
+        reportContributors?.Invoke(report);
+        return report;
+    }
+
+    /// <summary>Writes any unsaved preferences and tears the scene down.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        prefs.SaveIfDirty();
+        scene.Teardown();
+        DisposeDevices();
+        log.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void DisposeDevices() { }
+}

@@ -1,0 +1,24 @@
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Platform.Overlay;
+
+/// <summary>A click control: its handlers run in order when it is clicked while active and interactable.</summary>
+public sealed class Button : Component
+{
+    readonly List<Action> _handlers = new();
+
+    public bool interactable = true;
+    /// <summary>The visible screen's main control, pressed by Space or Enter.</summary>
+    public bool isMainControl;
+
+    public void AddListener(Action handler) => _handlers.Add(handler);
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    /// <summary>Runs the handlers if the control can be clicked now; true if it was.</summary>
+    public bool Click()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        foreach (var h in _handlers.ToArray()) h();
+        return true;
+    }
+}

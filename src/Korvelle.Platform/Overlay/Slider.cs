@@ -1,0 +1,20 @@
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Platform.Overlay;
+
+/// <summary>A progress bar with a range; the value always stays inside it.</summary>
+public sealed class Slider : Component
+{
+    float _min, _max = 1f, _value;
+
+    public float minValue { get => _min; set { _min = value; this.value = _value; } }
+    public float maxValue { get => _max; set { _max = value; this.value = _value; } }
+
+    public float value
+    {
+        get => _value;
+        set => _value = float.IsFinite(value) ? Math.Clamp(value, Math.Min(_min, _max), Math.Max(_min, _max)) : _min;
+    }
+
+    public float normalizedValue => _max == _min ? 0 : (_value - _min) / (_max - _min);
+}

@@ -1,0 +1,80 @@
+using Korvelle.Platform.Storage;
+
+namespace Korvelle.Platform.Scene;
+
+/// <summary>
+/// Packaged resources by path: object templates registered by the game, text resources ("gameConfig" reads
+/// Content/gameConfig.json or .txt) and pictures (Content/&lt;path&gt;.png). Missing resources are logged and give null.
+/// </summary>
+public sealed class Resources
+{
+    readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
+    readonly Log _log;
+
+    public Resources(string contentRoot, Log log)
+    {
+        this.contentRoot = contentRoot;
+        _log = log;
+    }
+
+    public string contentRoot { get; }
+
+    public void RegisterTemplate(string path, ObjectTemplate template) => _templates[path] = template;
+
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+
+    public IEnumerable<string> templatePaths => _templates.Keys;
+
+    public ObjectTemplate? LoadTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out var t)) return t;
+        _log.Error($"no object template at resource path '{path}'");
+        return null;
+    }
+
+    public string? LoadText(string name)
+    {
+        foreach (var ext in new[] { ".json", ".txt", "" })
+        {
+            var file = ContentFile(name + ext);
+            if (file != null && File.Exists(file))
+            {
+                try { return File.ReadAllText(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.Error($"cannot read text resource '{name}': {e.Message}");
+                    return null;
+                }
+            }
+        }
+        _log.Error($"no text resource '{name}' under {contentRoot}");
+        return null;
+    }
+
+    public Picture? LoadPicture(string path)
+    {
+        if (_pictures.TryGetValue(path, out var cached)) return cached;
+        Picture? picture = null;
+        var file = ContentFile(Path.HasExtension(path) ? path : path + ".png");
+        if (file != null && File.Exists(file))
+        {
+            try { picture = new Picture(path, File.ReadAllBytes(file)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"cannot read picture '{path}': {e.Message}");
+            }
+        }
+        else _log.Error($"no picture at resource path '{path}'");
+        _pictures[path] = picture;
+        return picture;
+    }
+
+    /// <summary>The file for a resource path, or null when the path would leave the content folder.</summary>
+    string? ContentFile(string relative)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Korvelle.Platform.Scene;
+
+/// <summary>An entity of the scene tree: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+
+    public SceneObject(string name = "Object", string tag = "Untagged")
+    {
+        this.name = name;
+        this.tag = tag;
+        transform = new Transform(this);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; }
+    public Transform transform { get; }
+    public Scene? scene { get; internal set; }
+    public bool destroyed { get; internal set; }
+    internal bool pendingDestroy;
+
+    public IReadOnlyList<Component> components => _components;
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeSelf && (transform.parent == null || transform.parent.gameObject.activeInHierarchy);
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var before = scene != null ? SnapshotActive() : null;
+        _activeSelf = value;
+        if (before != null) scene!.OnActivationChanged(before);
+    }
+
+    List<(SceneObject obj, bool wasActive)> SnapshotActive()
+    {
+        var list = new List<(SceneObject, bool)>();
+        foreach (var o in SelfAndDescendants()) list.Add((o, o.activeInHierarchy));
+        return list;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObject != null) throw new InvalidOperationException("component already belongs to an object");
+        component.gameObject = this;
+        _components.Add(component);
+        if (scene != null && activeInHierarchy) scene.AwakeComponent(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    /// <summary>This object's component, else the first found depth-first among its children.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var found = transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first, parents before children, in child order.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        for (int i = 0; i < transform.childCount; i++)
+            foreach (var d in transform.GetChild(i).gameObject.SelfAndDescendants())
+                yield return d;
+    }
+
+    public override string ToString() => $"SceneObject({name})";
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Korvelle.Platform.Scene;
+
+/// <summary>Placement in the scene tree: local position, rotation and scale relative to the parent, and ordered children.</summary>
+public sealed class Transform
+{
+    readonly List<Transform> _children = new();
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => gameObject = owner;
+
+    public SceneObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Bumped on every change of this transform's own placement or parent, so systems can notice moves cheaply.</summary>
+    public int version { get; private set; }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; version++; } }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return parent == null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent == null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.localToWorldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? _localRotation : parent.rotation * _localRotation;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>The product of the scales up the chain (rotation-free approximation, as a runner needs).</summary>
+    public Vector3 lossyScale => parent == null ? _localScale : _localScale * parent.lossyScale;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        rotation = rot;
+        position = pos;
+    }
+
+    /// <summary>Moves this transform under <paramref name="newParent"/> (or to the scene root when null).</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{gameObject.name}' under its own descendant");
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        var scene = gameObject.scene;
+        var snapshot = scene != null ? Snapshot() : null;
+
+        if (parent != null) parent._children.Remove(this);
+        else scene?.RemoveRoot(gameObject);
+
+        parent = newParent;
+        if (newParent != null) newParent._children.Add(this);
+        else scene?.AddRoot(gameObject);
+
+        if (keepWorld)
+        {
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            _localScale = worldScale / parentScale;
+            rotation = worldRot;
+            position = worldPos;
+        }
+        version++;
+
+        var newScene = newParent?.gameObject.scene;
+        if (scene == null && newScene != null) newScene.Attach(gameObject);
+        else if (scene != null && newScene == null && newParent != null)
+            throw new InvalidOperationException($"cannot move live object '{gameObject.name}' under a detached object");
+        else if (snapshot != null) scene!.OnActivationChanged(snapshot);
+    }
+
+    List<(SceneObject, bool)> Snapshot()
+    {
+        var list = new List<(SceneObject, bool)>();
+        foreach (var o in gameObject.SelfAndDescendants()) list.Add((o, o.activeInHierarchy));
+        return list;
+    }
+
+    public int GetSiblingIndex() => parent == null ? (gameObject.scene?.RootIndex(gameObject) ?? 0) : parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
+        var list = parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in _children)
+            if (c.gameObject.name == name) return c;
+        return null;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+    }
+}

@@ -1,0 +1,124 @@
+using System.CommandLine;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Storage;
+
+namespace Korvelle;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFault = 1;
+    public const int ExitBadOptions = 2;
+
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio: fixed 1/60 s frames as fast as the machine goes" };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after S seconds of game time" };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, for a run that replays exactly" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the save file and logs (the cache goes in DIR/cache)" };
+        var report = new Option<string?>("--report") { Description = "At exit, write a JSON summary of the run to FILE" };
+
+        var root = new RootCommand("Korvelle: ride a stack of cubes down the track, collect cubes and gems, reach the finish.")
+        {
+            headless, seconds, seed, dataDir, report,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"korvelle: {parsed.Errors[0].Message} (see --help)");
+            return ExitBadOptions;
+        }
+        // The root command has no action of its own, so an action here is --help or --version.
+        if (parsed.Action is not null) return parsed.Invoke();
+        double? secondsValue = parsed.GetResult(seconds) != null ? parsed.GetValue(seconds) : null;
+        if (secondsValue is { } s && (!double.IsFinite(s) || s < 0))
+        {
+            Console.Error.WriteLine("korvelle: --seconds must be a number of seconds, 0 or more (see --help)");
+            return ExitBadOptions;
+        }
+
+        var run = new RunSettings
+        {
+            headless = parsed.GetValue(headless),
+            seconds = secondsValue,
+            seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : (ulong)Environment.TickCount64,
+            dataDir = parsed.GetValue(dataDir),
+            reportPath = parsed.GetValue(report),
+        };
+        return Run(run);
+    }
+
+    static int Run(RunSettings run)
+    {
+        if (!run.headless)
+        {
+            Console.Error.WriteLine("korvelle: this build has no window yet; run with --headless");
+            return ExitFault;
+        }
+
+        HeadlessHost host;
+        try
+        {
+            host = new HeadlessHost(new HostOptions
+            {
+                folders = DataFolders.Resolve(run.dataDir),
+                buildScene = Scene.SceneBuilder.Build,
+                seed = run.seed,
+            });
+        }
+        catch (StorageException e)
+        {
+            Console.Error.WriteLine($"korvelle: {e.Message}");
+            return ExitFault;
+        }
+
+        using (host)
+        {
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                host.quitRequested = true;
+            };
+            try
+            {
+                host.log.Info($"headless run, seed {run.seed}");
+                host.Start();
+                if (run.seconds is { } s) host.RunSeconds(s);
+                else while (!host.quitRequested) host.RunOneFrame(HeadlessHost.FrameSeconds);
+            }
+            catch (Exception e)
+            {
+                host.log.Error($"the run failed: {e}");
+                Console.Error.WriteLine($"korvelle: the run failed: {e.Message}");
+                return ExitFault;
+            }
+            return WriteReport(host, run.reportPath);
+        }
+    }
+
+    static int WriteReport(GameHost host, string? path)
+    {
+        if (path == null) return ExitOk;
+        try
+        {
+            AtomicFile.WriteAllText(path, host.Report().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"korvelle: cannot write the report '{path}': {e.Message}");
+            return ExitFault;
+        }
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunSettings
+{
+    public bool headless;
+    public double? seconds;
+    public ulong seed;
+    public string? dataDir;
+    public string? reportPath;
+}
