@@ -6,7 +6,12 @@ public sealed class FrameStats
     /// <summary>Frames at the start that are not counted for allocations (JIT, first-time set-up).</summary>
     public const int WarmUpFrames = 60;
 
-    readonly List<float> _frameMs = new(4096);
+    /// <summary>Percentiles come from the most recent frames; a fixed buffer keeps recording allocation-free.</summary>
+    public const int Window = 1 << 16;
+
+    readonly float[] _recentMs = new float[Window];
+    double _sumMs;
+    double _maxMs;
     long _allocatedBytes;
     long _allocationFrames;
 
@@ -17,8 +22,10 @@ public sealed class FrameStats
 
     internal void Record(double milliseconds, long allocatedBytes)
     {
+        _recentMs[frames % Window] = (float)milliseconds;
         frames++;
-        _frameMs.Add((float)milliseconds);
+        _sumMs += milliseconds;
+        _maxMs = Math.Max(_maxMs, milliseconds);
         if (frames > WarmUpFrames && (countAllocationsWhen == null || countAllocationsWhen()))
         {
             _allocatedBytes += allocatedBytes;
@@ -30,10 +37,10 @@ public sealed class FrameStats
 
     public (double mean, double p50, double p99, double max) FrameMilliseconds()
     {
-        if (_frameMs.Count == 0) return (0, 0, 0, 0);
-        var sorted = _frameMs.ToArray();
+        if (frames == 0) return (0, 0, 0, 0);
+        var sorted = _recentMs.AsSpan(0, (int)Math.Min(frames, Window)).ToArray();
         Array.Sort(sorted);
         double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-        return (sorted.Average(x => (double)x), Percentile(0.50), Percentile(0.99), sorted[^1]);
+        return (_sumMs / frames, Percentile(0.50), Percentile(0.99), _maxMs);
     }
 }

@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace Korvelle.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvelle-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (outW, errW) = (new StringWriter(), new StringWriter());
+        Console.SetOut(outW);
+        Console.SetError(errW);
+        try { return (Program.Main(args), outW.ToString(), errW.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Fact]
+    public void A_headless_ten_second_run_reports_600_frames()
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var (code, _, stderr) = Run("--headless", "--seconds", "10", "--seed", "7", "--data-dir", _dir, "--report", report);
+        Assert.True(code == 0, stderr);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 3);
+        foreach (var key in new[] { "wallSeconds", "allocatedBytesPerFrame", "sceneObjects" })
+            Assert.True(root.TryGetProperty(key, out _), key);
+        foreach (var key in new[] { "mean", "p50", "p99", "max" })
+            Assert.True(root.GetProperty("frameMs").TryGetProperty(key, out _), key);
+        Assert.True(File.Exists(Path.Combine(_dir, "logs", "korvelle.log")));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seed", "minus")]
+    [InlineData("--headless", "stray-argument")]
+    public void Unknown_or_malformed_options_exit_2_with_a_one_line_reason(params string[] args)
+    {
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.StartsWith("korvelle: ", stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--seconds", "--seed", "--data-dir", "--report", "--version" })
+            Assert.Contains(option, stdout);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_exits_1_with_one_line_and_no_stack_trace()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", Path.Combine(file, "data"));
+        Assert.Equal(1, code);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.DoesNotContain("   at ", stderr);
+    }
+}
