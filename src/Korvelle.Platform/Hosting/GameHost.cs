@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
@@ -52,6 +54,10 @@ public abstract class GameHost : IDisposable
     public FrameStats stats { get; } = new();
     public bool started { get; private set; }
     public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    /// <summary>The touches of this frame, in reference-canvas pixels.</summary>
+    public TouchInput input { get; } = new();
+    /// <summary>Which pointers pressed overlay controls this frame.</summary>
+    public PointerRouter pointers { get; } = new();
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
@@ -105,7 +111,18 @@ public abstract class GameHost : IDisposable
         OnSceneReloaded();
     }
 
-    protected virtual void SampleInput() { }
+    /// <summary>Lays the overlay out for the window, lets its controls take their presses, then feeds the touch model.</summary>
+    void SampleInput()
+    {
+        var frame = ReadInput();
+        var canvas = scene.GetSystem<OverlayCanvas>();
+        canvas.Layout(frame.windowSize);
+        pointers.Route(frame, canvas);
+        input.Update(frame, canvas.letterbox, pointers, clock.unscaledDeltaTime);
+    }
+
+    /// <summary>What the devices report for this frame; a host without devices reports nothing.</summary>
+    protected virtual InputFrame ReadInput() => default;
     protected virtual void Draw() { }
     protected virtual void OnSceneReloaded() { }
 
