@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
@@ -58,6 +59,8 @@ public abstract class GameHost : IDisposable
     public TouchInput input { get; } = new();
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
+    /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
+    public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
@@ -90,6 +93,7 @@ public abstract class GameHost : IDisposable
 
         clock.Advance(realSeconds);
         SampleInput();
+        audio.Update(clock.deltaTime);
         scene.RunSystems(clock.deltaTime);
         scene.StartAndUpdate();
         scene.ResumeRoutines();
@@ -155,6 +159,7 @@ public abstract class GameHost : IDisposable
         _disposed = true;
         prefs.SaveIfDirty();
         scene.Teardown();
+        audio.Dispose();
         DisposeDevices();
         log.Dispose();
         GC.SuppressFinalize(this);
