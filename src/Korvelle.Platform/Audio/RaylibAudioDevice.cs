@@ -28,7 +28,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
-        Raylib.CloseAudioDevice();
+        // A device that never became ready holds nothing to close.
         log.Warn("no sound device is ready; the game runs silent");
         return new SilentAudioDevice();
     }

@@ -4,6 +4,7 @@ using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
 
@@ -31,6 +32,7 @@ public abstract class GameHost : IDisposable
     readonly Action<Scene.Scene> _buildScene;
     bool _reloadRequested;
     bool _disposed;
+    DeviceServices? _services;
     readonly Stopwatch _wall = Stopwatch.StartNew();
 
     protected GameHost(HostOptions options)
@@ -61,6 +63,8 @@ public abstract class GameHost : IDisposable
     public PointerRouter pointers { get; } = new();
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
+    /// <summary>Links, the device id and the local clock.</summary>
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
