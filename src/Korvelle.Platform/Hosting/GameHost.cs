@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Korvelle.Platform.Audio;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
 
@@ -28,6 +32,7 @@ public abstract class GameHost : IDisposable
     readonly Action<Scene.Scene> _buildScene;
     bool _reloadRequested;
     bool _disposed;
+    DeviceServices? _services;
     readonly Stopwatch _wall = Stopwatch.StartNew();
 
     protected GameHost(HostOptions options)
@@ -52,6 +57,14 @@ public abstract class GameHost : IDisposable
     public FrameStats stats { get; } = new();
     public bool started { get; private set; }
     public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    /// <summary>The touches of this frame, in reference-canvas pixels.</summary>
+    public TouchInput input { get; } = new();
+    /// <summary>Which pointers pressed overlay controls this frame.</summary>
+    public PointerRouter pointers { get; } = new();
+    /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
+    public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
+    /// <summary>Links, the device id and the local clock.</summary>
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
@@ -84,6 +97,7 @@ public abstract class GameHost : IDisposable
 
         clock.Advance(realSeconds);
         SampleInput();
+        audio.Update(clock.deltaTime);
         scene.RunSystems(clock.deltaTime);
         scene.StartAndUpdate();
         scene.ResumeRoutines();
@@ -105,7 +119,18 @@ public abstract class GameHost : IDisposable
         OnSceneReloaded();
     }
 
-    protected virtual void SampleInput() { }
+    /// <summary>Lays the overlay out for the window, lets its controls take their presses, then feeds the touch model.</summary>
+    void SampleInput()
+    {
+        var frame = ReadInput();
+        var canvas = scene.GetSystem<OverlayCanvas>();
+        canvas.Layout(frame.windowSize);
+        pointers.Route(frame, canvas);
+        input.Update(frame, canvas.letterbox, pointers, clock.unscaledDeltaTime);
+    }
+
+    /// <summary>What the devices report for this frame; a host without devices reports nothing.</summary>
+    protected virtual InputFrame ReadInput() => default;
     protected virtual void Draw() { }
     protected virtual void OnSceneReloaded() { }
 
@@ -138,6 +163,7 @@ public abstract class GameHost : IDisposable
         _disposed = true;
         prefs.SaveIfDirty();
         scene.Teardown();
+        audio.Dispose();
         DisposeDevices();
         log.Dispose();
         GC.SuppressFinalize(this);

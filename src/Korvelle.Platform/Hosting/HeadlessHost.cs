@@ -1,3 +1,5 @@
+using Korvelle.Platform.Input;
+
 namespace Korvelle.Platform.Hosting;
 
 /// <summary>No window and no devices: fixed 1/60 s frames as fast as the machine goes.</summary>
@@ -8,6 +10,16 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(HostOptions options) : base(options) { }
 
     public override bool headless => true;
+
+    /// <summary>The input every following frame reads; key presses count for one frame only.</summary>
+    public InputFrame scriptedInput;
+
+    protected override InputFrame ReadInput()
+    {
+        var frame = scriptedInput;
+        scriptedInput.keysPressed = InputKeys.None;
+        return frame;
+    }
 
     public void RunFrames(int count)
     {

@@ -10,6 +10,13 @@ public sealed class Button : Component
     public bool interactable = true;
     /// <summary>The visible screen's main control, pressed by Space or Enter.</summary>
     public bool isMainControl;
+    /// <summary>Closes the open panel; pressed by Escape.</summary>
+    public bool isCancelControl;
+
+    /// <summary>Held down by a pointer that is still over it (drawing feedback).</summary>
+    public bool isPressed { get; internal set; }
+    /// <summary>The mouse is over it (drawing feedback).</summary>
+    public bool isHovered { get; internal set; }
 
     public void AddListener(Action handler) => _handlers.Add(handler);
     public void RemoveAllListeners() => _handlers.Clear();

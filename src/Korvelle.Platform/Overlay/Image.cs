@@ -14,6 +14,9 @@ public sealed class Image : Component
     float _fill = 1f;
     /// <summary>Corner radius in reference pixels.</summary>
     public float cornerRadius;
+    /// <summary>A modal backdrop: presses on it reach neither the controls below nor the track, and Space, Enter
+    /// and Escape look no further down than it.</summary>
+    public bool blocksPointer;
 
     public float fillAmount
     {

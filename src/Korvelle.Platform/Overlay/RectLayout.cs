@@ -6,6 +6,8 @@ namespace Korvelle.Platform.Overlay;
 /// <summary>
 /// Where a widget sits on the 1080×1920 reference canvas, relative to its parent's rectangle: anchors (0..1 of the parent),
 /// a pivot (0..1 of itself), a position of the pivot from the anchor, a size, and a rotation in degrees about the pivot.
+/// Every coordinate runs y down: anchor (0, 0) is the parent's top-left corner, pivot (0, 0) the widget's own.
+/// Children inherit their parent's rotation and scale.
 /// </summary>
 public sealed class RectLayout : Component
 {

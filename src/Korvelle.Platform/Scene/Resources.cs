@@ -1,3 +1,4 @@
+using Korvelle.Platform.Audio;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Platform.Scene;
@@ -10,6 +11,7 @@ public sealed class Resources
 {
     readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     readonly Log _log;
 
     public Resources(string contentRoot, Log log)
@@ -68,6 +70,40 @@ public sealed class Resources
         else _log.Error($"no picture at resource path '{path}'");
         _pictures[path] = picture;
         return picture;
+    }
+
+    /// <summary>A sound at Content/&lt;path&gt;.wav or .ogg (or the exact file when the path has an extension), cached.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (_clips.TryGetValue(path, out var cached)) return cached;
+        var clip = ReadClip(path);
+        _clips[path] = clip;
+        return clip;
+    }
+
+    AudioClip? ReadClip(string path)
+    {
+        string[] candidates = Path.HasExtension(path) ? [path] : [path + ".wav", path + ".ogg"];
+        foreach (var relative in candidates)
+        {
+            var file = ContentFile(relative);
+            if (file == null || !File.Exists(file)) continue;
+            var fileType = Path.GetExtension(file).ToLowerInvariant();
+            try
+            {
+                var bytes = File.ReadAllBytes(file);
+                if (ClipLength.Of(bytes, fileType) is float length) return new AudioClip(path, length, fileType, bytes);
+                _log.Error($"audio clip '{path}' is not a readable WAV or Ogg Vorbis file");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"cannot read audio clip '{path}': {e.Message}");
+                return null;
+            }
+        }
+        _log.Error($"no audio clip at resource path '{path}'");
+        return null;
     }
 
     /// <summary>The file for a resource path, or null when the path would leave the content folder.</summary>

@@ -1,0 +1,58 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Bench;
+
+/// <summary>
+/// A headless frame with an overlay of 60 widgets (20 panels of a control, an image and a text) and a drag in
+/// progress, so layout, pointer routing and the touch model all run. Target: 0 bytes allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class OverlayInputBench
+{
+    BenchHost _bench = null!;
+    int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new BenchHost(scene =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<OverlayRoot>();
+            scene.Add(canvas);
+            for (int i = 0; i < 20; i++)
+            {
+                var panel = Widget(canvas, $"panel{i}", new Vector2(200, 80), new Vector2(0, i * 90 - 900), 5f * i);
+                panel.AddComponent<Button>().AddListener(() => { });
+                Widget(panel, "icon", new Vector2(60, 60), new Vector2(-60, 0), 0).AddComponent<Image>();
+                Widget(panel, "label", new Vector2(120, 60), new Vector2(40, 0), 0).AddComponent(new Text { text = "label" });
+            }
+        });
+        _bench.host.scriptedInput.windowSize = new Vector2(540, 960);
+        _bench.host.scriptedInput.mouseLeftDown = true;
+        _bench.host.scriptedInput.mousePosition = new Vector2(20, 900);
+        _bench.host.RunFrames(120);
+    }
+
+    static SceneObject Widget(SceneObject parent, string name, Vector2 size, Vector2 position, float rotation)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(new RectLayout { sizeDelta = size, anchoredPosition = position, rotation = rotation });
+        obj.transform.SetParent(parent.transform, keepWorld: false);
+        return obj;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _bench.Dispose();
+
+    [Benchmark]
+    public void FrameWithOverlayAndDrag()
+    {
+        _bench.host.scriptedInput.mousePosition = new Vector2(20 + (_frame++ & 63), 900);
+        _bench.host.RunOneFrame(HeadlessHost.FrameSeconds);
+    }
+}

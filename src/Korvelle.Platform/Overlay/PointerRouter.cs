@@ -1,0 +1,127 @@
+using System.Numerics;
+using Korvelle.Platform.Input;
+
+namespace Korvelle.Platform.Overlay;
+
+/// <summary>
+/// Decides, once per frame and before the touch model, which pointers belong to the overlay. A press that lands on a
+/// control (or on a shielding backdrop) is captured for the whole life of that pointer, so it is never also a drag on
+/// the track; the control is clicked when the pointer is released over it. Also keeps the hover and pressed feedback
+/// and presses the main control on Space or Enter and the cancel control on Escape.
+/// </summary>
+public sealed class PointerRouter
+{
+    struct Tracked
+    {
+        public int id;
+        public bool captured;
+        /// <summary>The control the press landed on; null for a backdrop or a free touch.</summary>
+        public Button? button;
+        public Vector2 lastPosition;
+    }
+
+    const int Capacity = InputFrame.MaxTouchPoints;
+
+    readonly Tracked[] _tracked = new Tracked[Capacity];
+    int _count;
+    Button? _hovered;
+
+    /// <summary>Whether the pointer with this id pressed the overlay and so is not a touch on the game.</summary>
+    public bool IsCaptured(int pointerId)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_tracked[i].id == pointerId) return _tracked[i].captured;
+        return false;
+    }
+
+    public void Route(in InputFrame frame, OverlayCanvas canvas)
+    {
+        Span<PointerSample> pointers = stackalloc PointerSample[Capacity];
+        int n = frame.pointersLost ? 0 : frame.GetPointers(pointers);
+        pointers = pointers[..n];
+        for (int i = 0; i < n; i++) pointers[i] = pointers[i] with { position = canvas.letterbox.WindowToCanvas(pointers[i].position) };
+
+        if (frame.pointersLost) ReleaseAll();
+        else FollowKnownPointers(pointers, canvas);
+        CatchNewPresses(pointers, canvas);
+        UpdateHover(frame, canvas);
+        PressShortcuts(frame, canvas);
+    }
+
+    void FollowKnownPointers(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var t = _tracked[r];
+            int found = IndexOf(pointers, t.id);
+            if (found >= 0)
+            {
+                t.lastPosition = pointers[found].position;
+                if (t.button != null) t.button.isPressed = IsOver(canvas, t.lastPosition, t.button);
+                _tracked[w++] = t;
+                continue;
+            }
+            if (t.button == null) continue;
+            t.button.isPressed = false;
+            if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
+        }
+        _count = w;
+    }
+
+    void ReleaseAll()
+    {
+        for (int i = 0; i < _count; i++)
+            if (_tracked[i].button != null) _tracked[i].button!.isPressed = false;
+        _count = 0;
+    }
+
+    void CatchNewPresses(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
+    {
+        foreach (var p in pointers)
+        {
+            if (IsTracked(p.id) || _count >= Capacity) continue;
+            bool hit = canvas.TryHit(p.position, out var node);
+            var button = hit && node.button is { interactable: true } b ? b : null;
+            if (button != null) button.isPressed = true;
+            _tracked[_count++] = new Tracked { id = p.id, captured = hit, button = button, lastPosition = p.position };
+        }
+    }
+
+    void UpdateHover(in InputFrame frame, OverlayCanvas canvas)
+    {
+        Button? now = null;
+        if (!frame.pointersLost && frame.touchPointCount == 0
+            && canvas.TryHit(canvas.letterbox.WindowToCanvas(frame.mousePosition), out var node)
+            && node.button is { interactable: true } b)
+            now = b;
+        if (now == _hovered) return;
+        if (_hovered != null) _hovered.isHovered = false;
+        if (now != null) now.isHovered = true;
+        _hovered = now;
+    }
+
+    static void PressShortcuts(in InputFrame frame, OverlayCanvas canvas)
+    {
+        if (frame.WasPressed(InputKeys.Space | InputKeys.Enter)) canvas.TopmostControl(cancel: false)?.Click();
+        if (frame.WasPressed(InputKeys.Escape)) canvas.TopmostControl(cancel: true)?.Click();
+    }
+
+    // The topmost catcher under the point must still be this control: a control that moved away or got covered is not clicked.
+    static bool IsOver(OverlayCanvas canvas, Vector2 point, Button button)
+        => canvas.TryHit(point, out var node) && node.button == button;
+
+    bool IsTracked(int id)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_tracked[i].id == id) return true;
+        return false;
+    }
+
+    static int IndexOf(ReadOnlySpan<PointerSample> pointers, int id)
+    {
+        for (int i = 0; i < pointers.Length; i++)
+            if (pointers[i].id == id) return i;
+        return -1;
+    }
+}

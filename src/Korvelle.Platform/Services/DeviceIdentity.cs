@@ -1,0 +1,45 @@
+using System.Security.Cryptography;
+using Korvelle.Platform.Storage;
+
+namespace Korvelle.Platform.Services;
+
+/// <summary>
+/// A random identifier made once per install and kept in the data folder; never derived from the machine. It comes
+/// from the system's secure generator, not the game's seeded random source, which would hand every install with the
+/// same seed the same id.
+/// </summary>
+public static class DeviceIdentity
+{
+    public const string FileName = "device-id";
+    const int HexLength = 32;
+
+    /// <summary>The stored id, or a new one written there. A damaged file is set aside; a failed write keeps the id for this run.</summary>
+    public static string LoadOrCreate(string persistentFolder, Log log)
+    {
+        var file = Path.Combine(persistentFolder, FileName);
+        try
+        {
+            if (File.Exists(file))
+            {
+                var stored = File.ReadAllText(file).Trim();
+                if (IsWellFormed(stored)) return stored;
+                log.Warn($"device id file '{file}' is damaged; it is set aside and a new id made");
+                File.Move(file, file + ".corrupt", overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"cannot read the device id file '{file}': {e.Message}");
+        }
+
+        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(HexLength / 2));
+        try { AtomicFile.WriteAllText(file, id); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"cannot store the device id in '{file}': {e.Message}; it lasts for this run only");
+        }
+        return id;
+    }
+
+    public static bool IsWellFormed(string id) => id.Length == HexLength && id.All(Uri.IsHexDigit);
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Korvelle.Platform.Services;
+using Korvelle.Platform.Storage;
+
+namespace Korvelle.Tests.Services;
+
+public class DeviceServiceTests
+{
+    [Fact]
+    public void The_device_id_is_made_once_per_data_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        using var a = new TestHost(_ => { }, dataDir: folder);
+        using var b = new TestHost(_ => { }, dataDir: folder);
+        using var elsewhere = new TestHost(_ => { });
+
+        var first = a.host.services.deviceId;
+
+        Assert.True(DeviceIdentity.IsWellFormed(first), first);
+        Assert.Equal(first, b.host.services.deviceId);
+        Assert.NotEqual(first, elsewhere.host.services.deviceId);
+        if (File.Exists("/etc/machine-id")) Assert.NotEqual(File.ReadAllText("/etc/machine-id").Trim(), first);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not-hex-not-hex-not-hex-not-hex!")]
+    [InlineData("0123456789abcdef")]
+    public void A_damaged_device_id_file_is_set_aside_and_replaced(string damaged)
+    {
+        using var t = new TestHost(_ => { });
+        var file = Path.Combine(t.host.folders.persistent, DeviceIdentity.FileName);
+        File.WriteAllText(file, damaged);
+
+        var id = t.host.services.deviceId;
+
+        Assert.True(DeviceIdentity.IsWellFormed(id));
+        Assert.Equal(id, File.ReadAllText(file));
+        Assert.Equal(damaged, File.ReadAllText(file + ".corrupt"));
+        Assert.Equal(1, t.host.log.warningCount);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/terms?lang=en&x=1", true)]
+    [InlineData("mailto:hello@example.com", true)]
+    [InlineData("https://example.com/a;rm -rf ~", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://example.com/game", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("example.com/privacy", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_links_reach_the_system_opener_as_one_argument(string link, bool allowed)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = Log.Memory();
+        var opener = new LinkOpener(log, headless: false, started.Add);
+
+        Assert.Equal(allowed, opener.Open(link));
+
+        if (!allowed)
+        {
+            Assert.Empty(started);
+            Assert.Equal(1, log.warningCount);
+            return;
+        }
+        var start = Assert.Single(started);
+        Assert.Equal(LinkOpener.SystemOpener(), start.FileName);
+        Assert.Equal([link], start.ArgumentList);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal("", start.Arguments);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("file:///etc/passwd", false)]
+    public void Headless_links_are_only_logged(string link, bool allowed)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = Log.Memory();
+
+        Assert.Equal(allowed, new LinkOpener(log, headless: true, started.Add).Open(link));
+
+        Assert.Empty(started);
+        Assert.Contains(log.lines, line => line.Contains(link));
+    }
+
+    [Fact]
+    public void A_missing_opener_is_logged_not_thrown()
+    {
+        var log = Log.Memory();
+        var opener = new LinkOpener(log, headless: false, _ => throw new System.ComponentModel.Win32Exception(2, "No such file"));
+
+        Assert.False(opener.Open("https://example.com"));
+        Assert.Equal(1, log.errorCount);
+    }
+
+    [Fact]
+    public void A_set_clock_keeps_local_time_at_its_offset_from_utc()
+    {
+        var utc = new DateTime(2024, 1, 1, 23, 30, 0, DateTimeKind.Utc);
+        var clock = new SettableLocalClock(utc, TimeSpan.FromHours(2));
+        using var t = new TestHost(_ => { });
+        t.host.services.localClock = clock;
+        ILocalClock seen = t.host.services.localClock;
+
+        Assert.Equal(new DateTime(2024, 1, 2, 1, 30, 0), seen.LocalNow);
+        Assert.Equal(DateTimeKind.Local, seen.LocalNow.Kind);
+        clock.Advance(TimeSpan.FromHours(6));
+        clock.UtcOffset = TimeSpan.FromHours(-5);
+        Assert.Equal(utc.AddHours(6), seen.UtcNow);
+        Assert.Equal(new DateTime(2024, 1, 2, 0, 30, 0), seen.LocalNow);
+
+        var system = new SystemLocalClock();
+        var drift = system.LocalNow - (system.UtcNow + system.UtcOffset);
+        Assert.True(Math.Abs(drift.TotalMinutes) < 1, $"system clock local time off by {drift}");
+    }
+}
