@@ -27,6 +27,7 @@ public class Track : Behaviour
 
     Action? _roundEndUnlock;
     Action? _lastRoundUnlock;
+    readonly List<Routine> _pendingPlacements = new();
 
     public override void Awake()
     {
@@ -41,6 +42,10 @@ public class Track : Behaviour
 
         var pieces = gm.track.transform;
         for (int i = 0; i < pieces.childCount; i++) Destroy(pieces.GetChild(i).gameObject);
+        // Pieces of the previous set-up still waiting for their 0.4 s belong to the level being cleared too;
+        // otherwise a second set-up within 0.4 s (an unlock re-initialising) would lay both levels.
+        foreach (var placement in _pendingPlacements) placement.Stop();
+        _pendingPlacements.Clear();
 
         int round = gm.roundNo, level = gm.levelNo, levelsInRound = gm.currentRound.levels, roundCount = gm.roundsJson.rounds.Length;
         switch (LevelSelection.Choose(round, level, levelsInRound, roundCount))
@@ -112,7 +117,7 @@ public class Track : Behaviour
         }
         gm.currentLevelPaths = LevelString.Parse(levelString, log);
         int count = Math.Min(gm.currentLevelPaths.Length, basePathLength);
-        for (int i = 0; i < count; i++) StartCoroutine(InstantiatePath(i));
+        for (int i = 0; i < count; i++) _pendingPlacements.Add(StartCoroutine(InstantiatePath(i)));
     }
 
     /// <summary>Places piece <paramref name="i"/> of the level current at that moment, 0.4 seconds from now.</summary>
