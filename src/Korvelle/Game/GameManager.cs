@@ -106,6 +106,11 @@ public class GameManager : Behaviour
         levelNo = prefs.GetInt("LevelNo", 0);
         currentLevel = prefs.GetInt("CurrentLevel", 1);
         levelIndex = prefs.GetInt("levelIndex", 0);
+        if (levelIndex < 0 || levelIndex >= levels.Length)
+        {
+            log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");
+            levelIndex = 0;
+        }
         prefs.SetInt("levelIndex", levelIndex);
         ui.nextLevelText.text = "#" + currentLevel;
         currentRound = roundsJson.rounds[ClampedRound()];

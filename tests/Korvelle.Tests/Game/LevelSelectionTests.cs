@@ -144,6 +144,19 @@ public class LevelSelectionTests
         Assert.True(f.Logged("stored level 7"));
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(-3)]
+    public void A_stored_levelIndex_outside_the_built_in_list_starts_again_from_0(int stored)
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(3)).Stored(level: 3, levelIndex: stored, shopLevelComplete: 1);
+        f.StartUp();
+
+        Assert.Equal(BuiltInLevels.list[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(0, f.prefs.GetInt("levelIndex", -1));
+        Assert.True(f.Logged($"stored levelIndex {stored}"));
+    }
+
     [Fact]
     public void A_missing_catalogue_is_logged_and_the_built_in_levels_are_played()
     {
