@@ -89,6 +89,7 @@ public class TrackTests
         Assert.Equal(1, f.game.is_nextLevel);
         Assert.Equal(1, DoOnMainThread.pendingCount);
         Assert.False(f.prefs.HasKey("cubeIndex"));
+        Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString("cubePrefab"));
 
         f.test.Seconds(0.3);
         Assert.Empty(f.Pieces());
