@@ -1,15 +1,23 @@
-using Korvelle.Game;
-using Korvelle.Platform.Scene;
+using Korvelle.Scene.Content;
+using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 
-/// <summary>Builds the game's one scene: every object, template and binding with its scene values.</summary>
+/// <summary>Builds the game's one scene: the content templates, then every object, widget and binding with its scene values.</summary>
 public static class SceneBuilder
 {
-    public static void Build(Platform.Scene.Scene scene)
+    public static void Build(GameScene scene)
     {
-        var mainThread = new SceneObject("DoOnMainThread");
-        mainThread.AddComponent<DoOnMainThread>();
-        scene.Add(mainThread);
+        var skins = ContentTemplates.Register(scene.host.resources, scene.host.log);
+        // Every Awake runs once the whole scene exists, so managers find each other's objects in place.
+        scene.Batch(() =>
+        {
+            var managers = ManagersBuilder.Build(scene, skins);
+            TrackAreaBuilder.Build(scene, managers.game);
+            var outfit = Outfit.Create(managers.ui);
+            TowerBuilder.Build(scene, outfit);
+            CameraBuilder.Build(scene, managers.game);
+            OverlayBuilder.Build(scene, managers.ui, managers.game);
+        });
     }
 }

@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Numerics;
+using Korvelle.Audio;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Timing;
+using Korvelle.Runner;
+using Korvelle.Services;
+using Korvelle.UI;
+
+namespace Korvelle.Game;
+
+/// <summary>
+/// The game's flow: progression counters and play-state flags, the first-frame start-up, the home-screen level,
+/// starting a run, the transition to the next level, rewarded-video pay-outs and restarts.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public static GameManager instance = null!;
+
+    public static readonly Vector3 TowerStart = new(0f, 0f, -14.46f);
+    const string Enabled = "enabled";
+
+    public int levelNo;
+    public int roundNo;
+    public int currentLevel;
+    public int ratingGiven;
+    public bool ratingClosed;
+    public bool gameHasStarted;
+    public bool gameOver;
+    public bool gameComplete;
+    public SceneObject track = null!;
+    public Rounds roundsJson = new();
+    public Round currentRound = new();
+    public int is_nextLevel;
+    public int is_nextRound;
+    public string currentMusicStatus = "";
+    public string currentSoundStatus = "";
+    public int[] currentLevelPaths = [];
+    public ObjectTemplate? FloatingTextPrefab;
+    public SceneObject? GoodCube;
+    public string cubePrefab = "";
+    public Transform? LevelCompleteConfetti;
+    public Animator? CoinAnimation;
+    public int levelScore;
+    public int totalGems;
+    public int levelIndex;
+    public int shopLevelComplete;
+    public string[] levels = [];
+
+    Action? _showInterstitial;
+
+    public override void Awake()
+    {
+        if (instance == null || instance.destroyed) instance = this;
+        else Destroy(this);
+    }
+
+    /// <summary>Start-up on the first frame.</summary>
+    public override void Start()
+    {
+        var ui = UIManager.instance;
+        ui.ShowBlackFade();
+        AdManager.instance.RequestBanner();
+        AdManager.instance.RequestRewardedVideo();
+        AdManager.instance.RequestInterstitial();
+        initializeGame();
+        ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
+        currentMusicStatus = prefs.GetString("MusicStatus", currentMusicStatus);
+        currentSoundStatus = prefs.GetString("SoundStatus", currentSoundStatus);
+        ui.score = prefs.GetInt("CurrentScore", 0);
+        ui.UpdateScore();
+        ratingGiven = prefs.GetInt("RatingGiven", 0);
+        if (currentMusicStatus == "")
+        {
+            currentMusicStatus = Enabled;
+            prefs.SetString("MusicStatus", currentMusicStatus);
+        }
+        if (currentSoundStatus == "")
+        {
+            currentSoundStatus = Enabled;
+            prefs.SetString("SoundStatus", currentSoundStatus);
+        }
+        ui.musicMuteIcon.SetActive(currentMusicStatus != Enabled);
+        ui.soundMuteIcon.SetActive(currentSoundStatus != Enabled);
+        AudioManager.instance.PlayMusic("BackgroundMusic");
+    }
+
+    /// <summary>Restores the progression state from the preferences and sets up the level shown on the home screen.</summary>
+    public void initializeGame()
+    {
+        var ui = UIManager.instance;
+        levels = BuiltInLevels.list.ToArray();
+        levelScore = 0;
+        totalGems = 0;
+        ui.homePanel.SetActive(true);
+        ui.homeButton.SetActive(false);
+        ui.gameOverPanel.SetActive(false);
+        prefs.SetInt("Multiplier", 0);
+        is_nextLevel = 0;
+        is_nextRound = 0;
+        roundsJson = LevelCatalogue.Load(resources, log);
+        shopLevelComplete = prefs.GetInt("shopLevelComplete", 0);
+        roundNo = prefs.GetInt("RoundNo", 0);
+        levelNo = prefs.GetInt("LevelNo", 0);
+        currentLevel = prefs.GetInt("CurrentLevel", 1);
+        levelIndex = prefs.GetInt("levelIndex", 0);
+        if (levelIndex < 0 || levelIndex >= levels.Length)
+        {
+            log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");
+            levelIndex = 0;
+        }
+        prefs.SetInt("levelIndex", levelIndex);
+        ui.nextLevelText.text = "#" + currentLevel;
+        currentRound = roundsJson.rounds[ClampedRound()];
+        cubePrefab = prefs.GetString("cubePrefab", "");
+        if (cubePrefab == "")
+        {
+            cubePrefab = "cube1";
+            prefs.SetString("cubePrefab", cubePrefab);
+        }
+        if (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels)
+        {
+            ui.shopText.text = "";
+            ui.slider.value = prefs.GetInt("Slider", (int)ui.slider.value);
+            if (ui.slider.value == 0) prefs.SetInt("Slider", 0);
+            ui.nextLevelCubeImage.picture = resources.LoadPicture(currentRound.cubeImagePath);
+            ui.nextLevelCubeContainer.SetActive(true);
+        }
+        else
+        {
+            ui.nextLevelCubeContainer.SetActive(false);
+            ui.shopText.text = "Get new excusive cubes from shop";
+        }
+        Track.instance.setLevel();
+        AudioManager.instance.PlayMusic("BackgroundMusic");
+    }
+
+    // A stored round past the end of a catalogue that shrank (or a negative one) would index nothing.
+    int ClampedRound()
+    {
+        int last = roundsJson.rounds.Length - 1;
+        if (roundNo > last || roundNo < 0)
+        {
+            int clamped = Math.Clamp(roundNo, 0, last);
+            log.Warn($"stored round {roundNo} is outside the catalogue's rounds 0..{last}; playing round {clamped}");
+            roundNo = clamped;
+        }
+        return roundNo;
+    }
+
+    /// <summary>Starts a run from the tap-to-play control.</summary>
+    public void StartGame()
+    {
+        var ui = UIManager.instance;
+        var runner = PlayerController.instance;
+        ui.ShowBlackFade();
+        runner.collectibleTower.transform.position = TowerStart;
+        spawnCube(0);
+        runner.player.SetActive(true);
+        ui.tutorialPanel.SetActive(true);
+        StartCoroutine(AnimationWait());
+    }
+
+    /// <summary>The tutorial shows for 2 seconds before the tower moves.</summary>
+    public IEnumerator AnimationWait()
+    {
+        yield return new WaitSeconds(2f);
+        gameHasStarted = true;
+        UIManager.instance.tutorialPanel.SetActive(false);
+    }
+
+    public void LoadNextLevel()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Next_Level_Pressed");
+        DoOnMainThread.Enqueue(_showInterstitial ??= () => AdManager.instance.ShowInterstitialAd());
+        StartCoroutine(LoadNextLevelRoutine());
+    }
+
+    public IEnumerator LoadNextLevelRoutine()
+    {
+        levelIndex = levelIndex < BuiltInLevels.list.Length - 1 ? levelIndex + 1 : 0;
+        is_nextLevel = 1;
+        Track.instance.currentActivePathsLength = 3;
+        PlayerController.instance.player.SetActive(false);
+        yield return new WaitSeconds(0.5f);
+
+        var ui = UIManager.instance;
+        prefs.SetInt("levelIndex", levelIndex);
+        prefs.SetInt("Slider", (int)ui.slider.value);
+        ui.levelCompletePanel.SetActive(false);
+        currentLevel++;
+        levelNo++;
+        AnalyticsController.instance.LogGeneralEvent("Level_" + currentLevel);
+        ui.nextLevelText.text = "#" + currentLevel;
+        ui.UpdateScore();
+        Track.instance.setLevel();
+    }
+
+    /// <summary>Pays a rewarded video: the level-end multiplier when one was asked for, else 150 coins.</summary>
+    public void ReceiveReward()
+    {
+        var ui = UIManager.instance;
+        if (prefs.GetInt("Multiplier", 0) == 1)
+        {
+            ui.score += 3 * totalGems;
+            ui.UpdateScore();
+            prefs.SetInt("Multiplier", 0);
+            LoadNextLevel();
+        }
+        else
+        {
+            ui.score += 150;
+            ui.UpdateScore();
+        }
+    }
+
+    public void ResetGame() => host.ReloadScene();
+
+    public void BackToHome()
+    {
+        time.timeScale = 1f;
+        host.ReloadScene();
+    }
+
+    /// <summary>Adds one cube of the selected skin to the bottom of the tower.</summary>
+    public void spawnCube(int cubeIndex)
+    {
+        var tower = PlayerController.instance.collectibleTower.transform;
+        var character = tower.GetChild(0);
+        var template = resources.LoadTemplate("Cubes_prefab/" + cubePrefab);
+        if (template == null) return;
+        var cube = Instantiate(template);
+        cube.name += cubeIndex;
+        cube.tag = "collected";
+        var towerPos = tower.position;
+        var toward = new Vector3(towerPos.X, character.position.Y, towerPos.Z);
+        cube.transform.position = Vector3.Lerp(towerPos, toward, Math.Clamp(time.deltaTime * 0.8f, 0f, 1f));
+        cube.transform.SetParent(tower, keepWorld: true);
+        if (tower.childCount > 2)
+        {
+            var joint = tower.GetChild(1).gameObject.GetComponent<SpringJoint>();
+            if (joint != null) joint.connectedBody = cube.GetComponent<RigidBody>();
+            cube.transform.SetSiblingIndex(1);
+        }
+        character.position += new Vector3(0f, 0.2f, 0f);
+    }
+}

@@ -1,0 +1,33 @@
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Runner;
+
+/// <summary>
+/// Sits on the collectible tower: child 0 is the character, children 1 and up the stacked cubes. For now it gives
+/// the rest of the game the tower and the character, hidden until a run starts; steering and the run step come
+/// with the runner's issue.
+/// </summary>
+public class PlayerController : Behaviour
+{
+    public static PlayerController instance = null!;
+
+    public SceneObject collectibleTower = null!;
+    public SceneObject player = null!;
+
+    public override void Awake()
+    {
+        collectibleTower = gameObject;
+        if (instance != null && !instance.destroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public override void Start()
+    {
+        player = transform.GetChild(0).gameObject;
+        player.SetActive(false);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Korvelle.Game;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
+
+namespace Korvelle.Scene.Content;
+
+/// <summary>Turns the piece and skin data under Content/ into object templates registered by resource path.</summary>
+public static class ContentTemplates
+{
+    public const string SkinPath = "Cubes_prefab/";
+
+    /// <summary>Registers every piece and skin template; returns the skins in shop order (empty if their data is unusable).</summary>
+    public static SkinData[] Register(Resources resources, Log log)
+    {
+        var pieces = Read<PieceCatalogue>(resources, log, "pieces")?.pieces ?? [];
+        var factory = new PieceFactory(new PieceMaterials(), log);
+        foreach (var piece in pieces)
+            resources.RegisterTemplate(Track.PiecePath + piece.number, new ObjectTemplate("Piece" + piece.number, () => factory.Build(piece)));
+
+        var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
+        var usable = new List<SkinData>(skins.Length);
+        foreach (var skin in skins)
+        {
+            Platform.Rendering.Material material;
+            try { material = SkinFactory.MaterialOf(skin); }
+            catch (FormatException e)
+            {
+                log.Error($"skin '{skin.name}': {e.Message}; left out");
+                continue;
+            }
+            resources.RegisterTemplate(SkinPath + skin.name, new ObjectTemplate(skin.name, () => SkinFactory.Build(skin, material)));
+            usable.Add(skin);
+        }
+        return usable.ToArray();
+    }
+
+    static T? Read<T>(Resources resources, Log log, string name) where T : class
+    {
+        var text = resources.LoadText(name);
+        if (text == null) return null;
+        try
+        {
+            return Json.Deserialize<T>(text);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            log.Error($"content '{name}' does not parse ({e.Message}); its templates are missing");
+            return null;
+        }
+    }
+}

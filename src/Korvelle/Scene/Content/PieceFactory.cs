@@ -1,0 +1,179 @@
+using System.Numerics;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
+using Korvelle.Runner;
+
+namespace Korvelle.Scene.Content;
+
+/// <summary>
+/// Builds a path piece from its data: a 30-unit stretch of track centred on the piece, its "Path" volume, its
+/// cube groups, walls, hazards, gems or finish area, and a few floating scenery cubes beside it.
+/// The track's top is at y = -0.5, so a unit cube centred at y = 0 stands on it.
+/// </summary>
+public sealed class PieceFactory(PieceMaterials materials, Log log)
+{
+    public const float Length = 30f;
+    public const float Width = 2.6f;
+    public const float TopY = -0.5f;
+    const float SlabDepth = 0.4f;
+    const int Panels = 6;
+    const float PathVolumeZ = -10f;
+    const float PathVolumeHeight = 40f;
+
+    public SceneObject Build(PieceData data)
+    {
+        var piece = new SceneObject("Piece" + data.number);
+        Floor(piece);
+        var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), "Path");
+        Parts.Box(path, new Vector3(Width, PathVolumeHeight, 0.5f), trigger: true);
+        foreach (var item in data.items) Item(piece, item, data.number);
+        Scenery(piece, data.number);
+        return piece;
+    }
+
+    void Item(SceneObject piece, PieceItem item, int number)
+    {
+        switch (item.kind)
+        {
+            case "group": Group(piece, item); break;
+            case "wall": Wall(piece, item); break;
+            case "hazard": Hazard(piece, item); break;
+            case "gems": Gems(piece, item); break;
+            case "finishLine": FinishLine(piece, item); break;
+            case "staircase": Staircase(piece, item); break;
+            case "gate": Gate(piece, item); break;
+            default: log.Error($"piece {number}: unknown item kind '{item.kind}'; skipped"); break;
+        }
+    }
+
+    void Floor(SceneObject piece)
+    {
+        var floor = Parts.Child(piece, "Floor", new Vector3(0f, TopY - SlabDepth / 2f, 0f));
+        Parts.Box(floor, new Vector3(Width, SlabDepth, Length));
+        float panelLength = Length / Panels;
+        for (int k = 0; k < Panels; k++)
+        {
+            float z = -Length / 2f + panelLength * (k + 0.5f);
+            Parts.Mesh(floor, "Panel", MeshShape.Box, k % 2 == 0 ? materials.top : materials.panel,
+                new Vector3(0f, 0f, z), new Vector3(Width - 0.4f, SlabDepth, panelLength));
+            for (int side = -1; side <= 1; side += 2)
+                Parts.Mesh(floor, "Edge", MeshShape.Box, (k + (side > 0 ? 1 : 0)) % 2 == 0 ? materials.edgeA : materials.edgeB,
+                    new Vector3(side * (Width / 2f - 0.1f), 0.005f, z), new Vector3(0.2f, SlabDepth + 0.01f, panelLength));
+        }
+        for (int side = -1; side <= 1; side += 2)
+            Parts.Mesh(floor, "LaneLine", MeshShape.Box, materials.laneLine,
+                new Vector3(side * 0.43f, 0.004f, 0f), new Vector3(0.04f, SlabDepth + 0.01f, Length));
+        Parts.Mesh(floor, "Underside", MeshShape.Box, materials.side, new Vector3(0f, -0.45f, 0f), new Vector3(Width - 0.1f, 0.5f, Length));
+    }
+
+    void Group(SceneObject piece, PieceItem item)
+    {
+        var group = Parts.Child(piece, "CubeGroup", new Vector3(item.x, 0f, item.z));
+        group.AddComponent(new CollectibleGroupCollision { childrenCount = item.count });
+        Parts.Box(group, new Vector3(0.9f, 1f, 0.9f), trigger: true);
+    }
+
+    /// <summary>A wall of unit-ish cells, tagged to stop the cubes it meets.</summary>
+    void Wall(SceneObject piece, PieceItem item)
+    {
+        var wall = Parts.Child(piece, "Wall", new Vector3(item.x, 0f, item.z), "bad_stop");
+        Parts.Box(wall, new Vector3(item.width, item.height, 1f), new Vector3(0f, TopY + item.height / 2f, 0f));
+        int columns = Math.Max(1, (int)MathF.Round(item.width));
+        float cell = item.width / columns;
+        for (int row = 0; row < item.height; row++)
+            for (int col = 0; col < columns; col++)
+                Parts.Mesh(wall, "Cell", MeshShape.Box, materials.wall,
+                    new Vector3(-item.width / 2f + cell * (col + 0.5f), TopY + row + 0.5f, 0f), new Vector3(cell * 0.97f, 0.97f, 0.97f));
+    }
+
+    /// <summary>A plate of spikes, tagged to destroy the cubes it meets.</summary>
+    void Hazard(SceneObject piece, PieceItem item)
+    {
+        const float depth = 0.8f, height = 0.45f;
+        var hazard = Parts.Child(piece, "Hazard", new Vector3(item.x, 0f, item.z), "bad");
+        Parts.Box(hazard, new Vector3(item.width, height, depth), new Vector3(0f, TopY + height / 2f, 0f));
+        Parts.Mesh(hazard, "Plate", MeshShape.Box, materials.hazardPlate, new Vector3(0f, TopY + 0.05f, 0f), new Vector3(item.width, 0.1f, depth));
+        int spikes = Math.Max(1, (int)MathF.Round(item.width / 0.32f));
+        float pitch = item.width / spikes;
+        for (int row = -1; row <= 1; row += 2)
+            for (int s = 0; s < spikes; s++)
+                Parts.Mesh(hazard, "Spike", MeshShape.Gem, materials.hazard,
+                    new Vector3(-item.width / 2f + pitch * (s + 0.5f), TopY + 0.25f, row * depth / 4f), new Vector3(pitch * 0.8f, 0.32f, pitch * 0.8f));
+    }
+
+    /// <summary>A row of gems along the track, optionally drifting sideways and arching upward.</summary>
+    void Gems(SceneObject piece, PieceItem item)
+    {
+        float toX = item.toX ?? item.x;
+        for (int i = 0; i < item.count; i++)
+        {
+            float t = item.count == 1 ? 0.5f : i / (float)(item.count - 1);
+            float x = item.x + (toX - item.x) * t;
+            float y = item.arc * MathF.Sin(MathF.PI * t);
+            var gem = Parts.Child(piece, "Gem", new Vector3(x, y, item.z + item.step * i), "gem");
+            Parts.Box(gem, new Vector3(0.5f, 0.6f, 0.5f), trigger: true);
+            Parts.Mesh(gem, "Shape", MeshShape.Gem, materials.gem, Vector3.Zero, new Vector3(0.34f, 0.5f, 0.34f));
+        }
+    }
+
+    /// <summary>The finish line: a checkered strip flush with the track top, across the whole width.</summary>
+    void FinishLine(SceneObject piece, PieceItem item)
+    {
+        var line = Parts.Child(piece, "Finish", new Vector3(0f, TopY - SlabDepth / 2f, item.z));
+        Parts.Box(line, new Vector3(Width, SlabDepth, 1.5f));
+        Parts.Mesh(line, "Checker", MeshShape.Box, materials.finishLine, new Vector3(0f, 0.003f, 0f), new Vector3(Width, SlabDepth, 1.5f));
+    }
+
+    /// <summary>Multiplier blocks X1, X2, …, each one cube higher than the last, so each step takes one cube.</summary>
+    void Staircase(SceneObject piece, PieceItem item)
+    {
+        for (int k = 1; k <= item.steps; k++)
+        {
+            float z = item.z + item.depth * (k - 0.5f);
+            var block = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z), "Multiplier");
+            Parts.Box(block, new Vector3(Width, k, item.depth), new Vector3(0f, TopY + k / 2f, 0f));
+            var renderer = Parts.Mesh(block, "Block", MeshShape.Box, materials.multiplier,
+                new Vector3(0f, TopY + k / 2f, 0f), new Vector3(Width, k, item.depth));
+            var label = Parts.Child(block, "Label", new Vector3(0f, TopY + k - 0.5f, -item.depth / 2f - 0.02f));
+            label.AddComponent(new Platform.Overlay.Text { fontSize = 0.55f });
+            block.AddComponent(new Multiplier
+            {
+                multiplierValue = k,
+                multiplierColor = Palette.multipliers[(k - 1) % Palette.multipliers.Length],
+                myRends = renderer,
+            });
+        }
+    }
+
+    /// <summary>The door that closes the finish area, taller than the top step.</summary>
+    void Gate(SceneObject piece, PieceItem item)
+    {
+        const float height = 12f;
+        var gate = Parts.Child(piece, "Gate", new Vector3(0f, 0f, item.z), "Finish");
+        Parts.Box(gate, new Vector3(Width, height, 1f), new Vector3(0f, TopY + height / 2f, 0f));
+        Parts.Mesh(gate, "Door", MeshShape.Box, materials.door, new Vector3(0f, TopY + height / 2f, 0f), new Vector3(Width - 0.4f, height, 0.6f));
+        for (int side = -1; side <= 1; side += 2)
+            Parts.Mesh(gate, "Post", MeshShape.Box, materials.gold, new Vector3(side * (Width / 2f - 0.1f), TopY + height / 2f + 0.2f, 0f),
+                new Vector3(0.2f, height + 0.4f, 0.9f));
+        Parts.Mesh(gate, "Lintel", MeshShape.Box, materials.gold, new Vector3(0f, TopY + height + 0.3f, 0f), new Vector3(Width + 0.2f, 0.4f, 1f));
+        Parts.Mesh(gate, "Jewel", MeshShape.Gem, materials.gem, new Vector3(0f, TopY + height + 1.1f, 0f), new Vector3(0.5f, 0.8f, 0.5f));
+    }
+
+    /// <summary>Floating pastel cubes well beside the track, placed from the piece number so every copy looks the same.</summary>
+    void Scenery(SceneObject piece, int number)
+    {
+        uint h = (uint)number * 2654435761u + 12345u;
+        for (int k = 0; k < 4; k++)
+        {
+            h = h * 1664525u + 1013904223u;
+            float side = (h >> 31) == 0 ? -1f : 1f;
+            float x = side * (5f + (h >> 8) % 90 / 10f);
+            float y = -2f + (h >> 4) % 30 / 10f;
+            float z = -12f + k * 8f + (h >> 12) % 5;
+            float size = 0.8f + (h >> 16) % 13 / 10f;
+            Parts.Mesh(piece, "Scenery", MeshShape.Box, materials.scenery[(h >> 20) % (uint)materials.scenery.Length],
+                new Vector3(x, y, z), new Vector3(size, size, size));
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Korvelle.Audio;
+using Korvelle.Game;
+using Korvelle.Platform.Audio;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Korvelle.Scene.Content;
+using Korvelle.Services;
+using Korvelle.Shop;
+using Korvelle.UI;
+using GameScene = Korvelle.Platform.Scene.Scene;
+
+namespace Korvelle.Scene;
+
+/// <summary>One object per manager, plus the main-thread queue's drain and the objects later managers will live on.</summary>
+public static class ManagersBuilder
+{
+    public sealed record Managers(GameManager game, UIManager ui);
+
+    public static Managers Build(GameScene scene, SkinData[] skins)
+    {
+        Add(scene, "DoOnMainThread", new DoOnMainThread());
+        var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template });
+        var ui = Add(scene, "UIManager", new UIManager());
+        Add(scene, "AudioManager", new AudioManager
+        {
+            sounds = [new Sound { name = "BackgroundMusic", clip = new AudioClip("Audio/BackgroundMusic", 0f), volume = 0.6f, loop = true, isMusic = true }],
+        });
+        Add(scene, "AdManager", new AdManager());
+        Add(scene, "AnalyticsController", new AnalyticsController());
+        Add(scene, "ShopManager", new ShopManager { cubeNames = Array.ConvertAll(skins, s => s.name) });
+        Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = Skies() });
+        scene.Add(new SceneObject("DailyRewardController"));
+        scene.Add(new SceneObject("Policy"));
+        return new Managers(game, ui);
+    }
+
+    static T Add<T>(GameScene scene, string name, T behaviour) where T : Behaviour
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(behaviour);
+        scene.Add(o);
+        return behaviour;
+    }
+
+    /// <summary>Vertical gradients, top to horizon; the horizon matches the distance haze.</summary>
+    static Material[] Skies() =>
+    [
+        Sky("Sky Day", "#69BDFF", "#A8DBFF", "#FFD2C8"),
+        Sky("Sky Dusk", "#7F8CFF", "#C9B8FF", "#FFD3BD"),
+        Sky("Sky Mint", "#5FC8E8", "#B9F3DA", "#FFE2D8"),
+    ];
+
+    static Material Sky(string name, string top, string middle, string horizon)
+    {
+        var m = new Material(name, Color.FromHex(top));
+        m.SetColor("_TopColor", Color.FromHex(top));
+        m.SetColor("_MiddleColor", Color.FromHex(middle));
+        m.SetColor("_HorizonColor", Color.FromHex(horizon));
+        return m;
+    }
+}

@@ -1,0 +1,27 @@
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Services;
+
+/// <summary>
+/// The game's contact with the advertising service. Until the ad service exists these requests are only logged:
+/// nothing loads and nothing is shown.
+/// </summary>
+public class AdManager : Behaviour
+{
+    public static AdManager instance = null!;
+
+    public override void Awake()
+    {
+        if (instance != null && !instance.destroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void RequestBanner() => log.Info("ads: banner requested; no ad service yet");
+    public void RequestRewardedVideo() => log.Info("ads: rewarded video requested; no ad service yet");
+    public void RequestInterstitial() => log.Info("ads: interstitial requested; no ad service yet");
+    public void ShowInterstitialAd() => log.Info("ads: interstitial to show; no ad service yet");
+}

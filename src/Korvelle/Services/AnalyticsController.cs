@@ -1,0 +1,21 @@
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Services;
+
+/// <summary>The single gateway for analytics events. Until the analytics service exists each event is only logged.</summary>
+public class AnalyticsController : Behaviour
+{
+    public static AnalyticsController instance = null!;
+
+    public override void Awake()
+    {
+        if (instance != null && !instance.destroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void LogGeneralEvent(string eventName) => log.Info($"analytics event {eventName}; no analytics service yet");
+}

@@ -1,0 +1,55 @@
+using System.Collections;
+using Korvelle.Game;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Timing;
+
+namespace Korvelle.Shop;
+
+/// <summary>
+/// The cube shop. For now it carries the unlock hand-off that a finished round needs: the cube at
+/// <see cref="unlockingIndex"/> becomes the selected skin. The catalogue's save file, the lock state and the shop
+/// screen come with the shop's issue.
+/// </summary>
+public class ShopManager : Behaviour
+{
+    public static ShopManager instance = null!;
+
+    /// <summary>Skin names in shop order (entry 0 is the default skin), set in the scene.</summary>
+    public string[] cubeNames = [];
+    public int activeCubeIndex;
+    public int unlockingIndex = -1;
+
+    public override void Awake()
+    {
+        if (instance != null && !instance.destroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    /// <summary>Queues the unlock of the cube at <see cref="unlockingIndex"/>; it applies on a later frame.</summary>
+    public void ItemUnlocked() => DoOnMainThread.Enqueue(() => StartCoroutine(ItemUnlockedRoutine()));
+
+    IEnumerator ItemUnlockedRoutine()
+    {
+        yield return new WaitSeconds(0f);
+        int k = unlockingIndex;
+        if (k >= 0 && k < cubeNames.Length)
+        {
+            activeCubeIndex = k;
+            prefs.SetInt("cubeIndex", k);
+            prefs.SetString("cubePrefab", cubeNames[k]);
+            log.Info($"shop: cube {k} ({cubeNames[k]}) unlocked and selected");
+        }
+        else log.Error($"shop: no cube {k} to unlock");
+        unlockingIndex = -1;
+        var gm = GameManager.instance;
+        if (gm.is_nextRound == 1)
+        {
+            gm.initializeGame();
+            gm.is_nextRound = 0;
+        }
+    }
+}

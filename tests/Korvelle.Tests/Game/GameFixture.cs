@@ -1,0 +1,107 @@
+using Korvelle.Game;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
+using Korvelle.Scene;
+using Korvelle.Shop;
+using Korvelle.UI;
+
+namespace Korvelle.Tests.Game;
+
+/// <summary>
+/// The game's real scene in a headless host. With a catalogue, the shipped content is copied to a temporary folder
+/// and its gameConfig replaced, so a test controls the rounds while pieces and skins stay the real ones.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    readonly string? _content;
+
+    public GameFixture(Rounds? catalogue = null, Action<Platform.Scene.Scene>? extra = null, ulong seed = 1)
+    {
+        if (catalogue != null)
+        {
+            _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
+            CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
+            File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
+        }
+        test = new TestHost(scene =>
+        {
+            SceneBuilder.Build(scene);
+            extra?.Invoke(scene);
+        }, seed, contentRoot: _content);
+    }
+
+    public TestHost test { get; }
+    public PreferenceStore prefs => test.host.prefs;
+    public GameManager game => GameManager.instance;
+    public Track track => Track.instance;
+    public UIManager ui => UIManager.instance;
+    public ShopManager shop => ShopManager.instance;
+
+    /// <summary>Stores counters before the first frame reads them.</summary>
+    public GameFixture Stored(int round = 0, int level = 0, int currentLevel = 1, int levelIndex = 0, int shopLevelComplete = 0)
+    {
+        prefs.SetInt("RoundNo", round);
+        prefs.SetInt("LevelNo", level);
+        prefs.SetInt("CurrentLevel", currentLevel);
+        prefs.SetInt("levelIndex", levelIndex);
+        prefs.SetInt("shopLevelComplete", shopLevelComplete);
+        return this;
+    }
+
+    /// <summary>The first frame (start-up) and the 0.4 s until the first pieces are out.</summary>
+    public void StartUp() => test.Seconds(0.5);
+
+    /// <summary>Completes the current level the way the next-level control does, and waits until the next level is out.</summary>
+    public void CompleteLevel()
+    {
+        game.LoadNextLevel();
+        test.Seconds(1.2);
+    }
+
+    /// <summary>The live pieces under "track", in placement order.</summary>
+    public List<SceneObject> Pieces()
+    {
+        var list = new List<SceneObject>();
+        var parent = game.track.transform;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var piece = parent.GetChild(i).gameObject;
+            if (!piece.destroyed) list.Add(piece);
+        }
+        return list;
+    }
+
+    public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name["Piece".Length..])).ToArray();
+
+    public bool Logged(string fragment) => test.host.log.lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>Round r holds levels[r] levels; level k of round r is "r+1,k+10,0" so every level is told apart by its pieces.</summary>
+    public static Rounds Catalogue(params int[] levels) => new()
+    {
+        rounds = levels.Select((n, r) => new Round
+        {
+            cubeImagePath = $"Cubes/cube{r + 2}_icon",
+            levels = n,
+            level_prefabs = Enumerable.Range(0, n).Select(k => $"{r + 1},{k + 10},0").ToArray(),
+            name = $"cube{r + 2}",
+        }).ToArray(),
+    };
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        test.Dispose();
+        if (_content != null)
+        {
+            try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
+        }
+    }
+}

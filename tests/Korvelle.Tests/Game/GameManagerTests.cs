@@ -1,0 +1,155 @@
+using Korvelle.Audio;
+using Korvelle.Game;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Korvelle.Runner;
+
+namespace Korvelle.Tests.Game;
+
+public class GameManagerTests
+{
+    static bool MusicPlaying() => AudioManager.instance.sounds.Single(s => s.name == "BackgroundMusic").source!.isPlaying;
+
+    [Fact]
+    public void A_fresh_install_stores_its_defaults_and_shows_the_home_screen()
+    {
+        using var f = new GameFixture();
+        f.test.Frames(1);
+
+        Assert.Equal("enabled", f.prefs.GetString("MusicStatus"));
+        Assert.Equal("enabled", f.prefs.GetString("SoundStatus"));
+        Assert.Equal("cube1", f.prefs.GetString("cubePrefab"));
+        Assert.Equal(0, f.prefs.GetInt("Multiplier", -1));
+        Assert.False(f.ui.musicMuteIcon.activeSelf);
+        Assert.False(f.ui.soundMuteIcon.activeSelf);
+        Assert.True(MusicPlaying());
+        Assert.Equal("0", f.ui.scoreText.text);
+        Assert.Equal("#1", f.ui.nextLevelText.text);
+        Assert.True(f.ui.homePanel.activeSelf);
+        Assert.False(f.ui.homeButton.activeSelf);
+        Assert.True(f.ui.blackFG.activeSelf);
+        Assert.Equal("activate", f.ui.watchAdButtonHomeUI.GetComponent<Animator>()!.lastTrigger);
+    }
+
+    [Theory]
+    [InlineData("disabled", "enabled")]
+    [InlineData("enabled", "disabled")]
+    [InlineData("disabled", "disabled")]
+    public void Stored_switches_set_the_mute_icons_and_the_music(string music, string sound)
+    {
+        using var f = new GameFixture();
+        f.prefs.SetString("MusicStatus", music);
+        f.prefs.SetString("SoundStatus", sound);
+        f.test.Frames(1);
+
+        Assert.Equal(music != "enabled", f.ui.musicMuteIcon.activeSelf);
+        Assert.Equal(sound != "enabled", f.ui.soundMuteIcon.activeSelf);
+        Assert.Equal(music == "enabled", MusicPlaying());
+        Assert.Equal(music, f.prefs.GetString("MusicStatus"));
+    }
+
+    [Fact]
+    public void A_run_starts_moving_exactly_two_seconds_after_StartGame()
+    {
+        using var f = new GameFixture();
+        f.StartUp();
+        f.game.StartGame();
+
+        var tower = PlayerController.instance.collectibleTower.transform;
+        Assert.Equal(GameManager.TowerStart, tower.position);
+        Assert.Equal(2, tower.childCount);
+        Assert.Equal("collected", tower.GetChild(1).gameObject.tag);
+        Assert.True(PlayerController.instance.player.activeSelf);
+        Assert.True(f.ui.tutorialPanel.activeSelf);
+
+        f.test.Frames(119);
+        Assert.False(f.game.gameHasStarted);
+        Assert.True(f.ui.tutorialPanel.activeSelf);
+        f.test.Frames(1);
+        Assert.True(f.game.gameHasStarted);
+        Assert.False(f.ui.tutorialPanel.activeSelf);
+    }
+
+    [Fact]
+    public void The_next_level_routine_advances_levelIndex_at_once_and_the_rest_half_a_second_later()
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
+        f.StartUp();
+        f.game.StartGame();
+        f.ui.levelCompletePanel.SetActive(true);
+        f.game.LoadNextLevel();
+
+        Assert.Equal(1, f.game.levelIndex);
+        Assert.Equal(1, f.game.is_nextLevel);
+        Assert.False(PlayerController.instance.player.activeSelf);
+        f.test.Frames(29);
+        Assert.Equal(1, f.game.currentLevel);
+        Assert.Equal(0, f.game.levelNo);
+        Assert.Equal(0, f.prefs.GetInt("levelIndex", -1));
+        Assert.True(f.ui.levelCompletePanel.activeSelf);
+        Assert.True(f.Logged("interstitial to show"));
+
+        f.test.Frames(1);
+        Assert.Equal(2, f.game.currentLevel);
+        Assert.Equal(1, f.game.levelNo);
+        Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal("#2", f.ui.nextLevelText.text);
+        Assert.False(f.ui.levelCompletePanel.activeSelf);
+        Assert.True(f.Logged("analytics event Level_2"));
+    }
+
+    [Theory]
+    [InlineData(1, 7, 21, true)]
+    [InlineData(1, 0, 0, true)]
+    [InlineData(0, 7, 150, false)]
+    public void A_rewarded_video_pays_the_multiplier_or_150_coins(int multiplier, int totalGems, int gained, bool nextLevel)
+    {
+        using var f = new GameFixture();
+        f.StartUp();
+        f.ui.score = 40;
+        f.game.totalGems = totalGems;
+        f.prefs.SetInt("Multiplier", multiplier);
+        f.game.ReceiveReward();
+
+        Assert.Equal(40 + gained, f.ui.score);
+        Assert.Equal(40 + gained, f.prefs.GetInt("CurrentScore"));
+        Assert.Equal(0, f.prefs.GetInt("Multiplier", -1));
+        Assert.Equal(nextLevel ? 1 : 0, f.game.is_nextLevel);
+        Assert.Equal(nextLevel ? 1 : 0, f.game.levelIndex);
+    }
+
+    [Fact]
+    public void A_second_game_manager_loses_its_component_and_keeps_its_object()
+    {
+        GameManager? second = null;
+        using var f = new GameFixture(extra: scene =>
+        {
+            var o = new SceneObject("SecondGameManager");
+            second = o.AddComponent<GameManager>();
+            scene.Add(o);
+        });
+        f.StartUp();
+
+        Assert.NotSame(second, GameManager.instance);
+        Assert.True(second!.destroyed);
+        Assert.Null(second.gameObject.GetComponent<GameManager>());
+        Assert.False(second.gameObject.destroyed);
+        Assert.Equal(3, f.Pieces().Count);
+    }
+
+    [Fact]
+    public void Back_to_home_restores_the_time_scale_and_rebuilds_the_scene()
+    {
+        using var f = new GameFixture();
+        f.StartUp();
+        var before = GameManager.instance;
+        f.test.host.clock.timeScale = 0f;
+        f.game.BackToHome();
+        f.test.Frames(1);
+
+        Assert.Equal(1f, f.test.host.clock.timeScale);
+        Assert.True(before.destroyed);
+        Assert.NotSame(before, GameManager.instance);
+        Assert.False(GameManager.instance.destroyed);
+    }
+}

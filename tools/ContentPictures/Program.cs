@@ -1,0 +1,19 @@
+using System.Text.Json;
+using ContentPictures;
+
+// Writes the committed pictures under src/Korvelle/Content: for every skin of skins.json a face picture
+// (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for menus (Cubes/<name>_icon.png),
+// and the finish line's checker (Track/finish.png). Run from the repository root.
+var content = args.Length > 0 ? args[0] : Path.Combine("src", "Korvelle", "Content");
+using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "skins.json")));
+foreach (var skin in doc.RootElement.GetProperty("skins").EnumerateArray())
+{
+    var name = skin.GetProperty("name").GetString()!;
+    var face = new SkinFace(skin.GetProperty("pattern").GetString()!,
+        Rgb.Hex(skin.GetProperty("color").GetString()!), Rgb.Hex(skin.GetProperty("second").GetString()!));
+    face.Picture(96).Save(Path.Combine(content, "Cubes", name + ".png"));
+    CubeIcon.Draw(face, 128).Save(Path.Combine(content, "Cubes", name + "_icon.png"));
+    Console.WriteLine($"{name}: face and icon");
+}
+Checker.Draw(128, 32, 8, Rgb.Hex("#F7F8FC"), Rgb.Hex("#2B1D52")).Save(Path.Combine(content, "Track", "finish.png"));
+Console.WriteLine("finish line checker");
