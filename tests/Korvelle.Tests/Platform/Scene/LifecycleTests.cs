@@ -2,7 +2,7 @@ using System.Collections;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.Platform.Scene;
+namespace Korvelle.Tests.SceneTree;
 
 public class LifecycleTests
 {

@@ -1,6 +1,6 @@
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.Platform.Scene;
+namespace Korvelle.Tests.SceneTree;
 
 public class RandomSourceTests
 {

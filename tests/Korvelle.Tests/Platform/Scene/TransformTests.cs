@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Platform.Scene;
+namespace Korvelle.Tests.SceneTree;
 
 public class TransformTests
 {

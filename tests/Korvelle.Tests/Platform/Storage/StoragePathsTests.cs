@@ -1,6 +1,6 @@
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Platform.Storage;
+namespace Korvelle.Tests.Storage;
 
 public class StoragePathsTests
 {
