@@ -1,0 +1,54 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Korvelle.Platform.Physics;
+
+/// <summary>
+/// The Jitter2 shape of one <see cref="BoxCollider"/>: the box as a point cloud in body space, offset by the collider's
+/// centre, optionally with its four bottom edges chamfered so a sliding box rides over the edge of a step instead of catching.
+/// </summary>
+internal sealed class ColliderShape : PointCloudShape
+{
+    ColliderShape(ReadOnlySpan<JVector> points, BoxCollider collider, PhysicsObject owner, ShapeSpec spec) : base(points)
+    {
+        this.collider = collider;
+        this.owner = owner;
+        this.spec = spec;
+    }
+
+    public BoxCollider collider { get; }
+    public PhysicsObject owner { get; }
+    public ShapeSpec spec { get; }
+    public bool isTrigger => spec.isTrigger;
+
+    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, ShapeSpec spec)
+    {
+        var h = spec.size * 0.5f;
+        var c = spec.center;
+        Span<JVector> points = stackalloc JVector[12];
+        int n = 0;
+        foreach (float sx in Signs)
+            foreach (float sz in Signs)
+                points[n++] = Point(c, sx * h.X, h.Y, sz * h.Z);
+        float chamfer = MathF.Min(spec.chamfer, MathF.Min(MathF.Min(h.X, h.Z), h.Y) * 0.5f);
+        foreach (float sx in Signs)
+            foreach (float sz in Signs)
+            {
+                if (chamfer > 0f)
+                {
+                    points[n++] = Point(c, sx * h.X, -h.Y + chamfer, sz * h.Z);
+                    points[n++] = Point(c, sx * (h.X - chamfer), -h.Y, sz * (h.Z - chamfer));
+                }
+                else points[n++] = Point(c, sx * h.X, -h.Y, sz * h.Z);
+            }
+        return new ColliderShape(points[..n], collider, owner, spec);
+    }
+
+    static ReadOnlySpan<float> Signs => [-1f, 1f];
+
+    static JVector Point(Vector3 center, float x, float y, float z) => new(center.X + x, center.Y + y, center.Z + z);
+}
+
+/// <summary>What a collider's shape was built from; a change of any part rebuilds the shape.</summary>
+internal readonly record struct ShapeSpec(Vector3 size, Vector3 center, bool isTrigger, float chamfer);
