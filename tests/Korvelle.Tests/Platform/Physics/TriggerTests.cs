@@ -38,13 +38,19 @@ public class TriggerTests
         });
 
         host.Seconds(5);
+        if (entry == Entry.AsleepInside)
+        {
+            // Asleep, the pair is not tested by the engine; waking it inside must not read as a new entry.
+            Assert.True(body.GetComponent<RigidBody>()!.isSleeping);
+            body.GetComponent<RigidBody>()!.velocity = new Vector3(0.5f, 0, 0);
+            host.Seconds(1);
+        }
 
         Assert.Equal([body], trigger.Events().triggers);
         Assert.Equal([trigger], body.Events().triggers);
         Assert.DoesNotContain(trigger, body.Events().collisions);
         if (entry == Entry.Falling) Assert.InRange(body.transform.position.Y, 0.45f, 0.55f);
         if (entry == Entry.KinematicPassing) Assert.True(body.transform.position.X > 2f);
-        if (entry == Entry.AsleepInside) Assert.True(body.GetComponent<RigidBody>()!.isSleeping);
     }
 
     /// <summary>Moves its transform along x at a steady speed, as game code drives a kinematic body.</summary>
