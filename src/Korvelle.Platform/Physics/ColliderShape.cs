@@ -24,9 +24,18 @@ internal sealed class ColliderShape : PointCloudShape
 
     public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, ShapeSpec spec)
     {
+        Span<JVector> points = stackalloc JVector[MaxPoints];
+        int n = BoxPoints(spec, points);
+        return new ColliderShape(points[..n], collider, owner, spec);
+    }
+
+    public const int MaxPoints = 12;
+
+    /// <summary>The corners of the box a spec describes (8, or 12 with the bottom edges chamfered); returns how many.</summary>
+    public static int BoxPoints(ShapeSpec spec, Span<JVector> points)
+    {
         var h = spec.size * 0.5f;
         var c = spec.center;
-        Span<JVector> points = stackalloc JVector[12];
         int n = 0;
         foreach (float sx in Signs)
             foreach (float sz in Signs)
@@ -42,7 +51,7 @@ internal sealed class ColliderShape : PointCloudShape
                 }
                 else points[n++] = Point(c, sx * h.X, -h.Y, sz * h.Z);
             }
-        return new ColliderShape(points[..n], collider, owner, spec);
+        return n;
     }
 
     static ReadOnlySpan<float> Signs => [-1f, 1f];

@@ -13,10 +13,10 @@ namespace Korvelle.Platform.Physics;
 internal sealed class PhysicsObject
 {
     /// <summary>Bottom-edge chamfer of moving boxes: a sliding box rides over a step's edge instead of catching on it.</summary>
-    const float Chamfer = 0.05f;
+    public const float Chamfer = 0.05f;
     const float MinSize = 0.01f;
     /// <summary>Largest x/z correction a riding body makes in one step; a body held by a wall must not build up speed.</summary>
-    const float MaxFollowStep = 0.5f;
+    public const float MaxFollowStep = 0.5f;
 
     readonly List<BoxCollider> _colliders = new();
     readonly Action<Arbiter> _onBeginCollide;
