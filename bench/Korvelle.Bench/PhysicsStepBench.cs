@@ -138,7 +138,7 @@ public class PhysicsStepBench
     static PointCloudShape Shape(Vector3 size, float chamfer)
     {
         Span<JVector> points = stackalloc JVector[ColliderShape.MaxPoints];
-        int n = ColliderShape.BoxPoints(new ShapeSpec(size, Vector3.Zero, false, chamfer), points);
+        int n = ColliderShape.BoxPoints(new BoxGeometry(size, Vector3.Zero, false, chamfer), points);
         return new PointCloudShape(points[..n]);
     }
 }

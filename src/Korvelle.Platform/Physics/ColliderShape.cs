@@ -10,37 +10,37 @@ namespace Korvelle.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : PointCloudShape
 {
-    ColliderShape(ReadOnlySpan<JVector> points, BoxCollider collider, PhysicsObject owner, ShapeSpec spec) : base(points)
+    ColliderShape(ReadOnlySpan<JVector> points, BoxCollider collider, PhysicsObject owner, BoxGeometry geometry) : base(points)
     {
         this.collider = collider;
         this.owner = owner;
-        this.spec = spec;
+        this.geometry = geometry;
     }
 
     public BoxCollider collider { get; }
     public PhysicsObject owner { get; }
-    public ShapeSpec spec { get; }
-    public bool isTrigger => spec.isTrigger;
+    public BoxGeometry geometry { get; }
+    public bool isTrigger => geometry.isTrigger;
 
-    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, ShapeSpec spec)
+    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, BoxGeometry geometry)
     {
         Span<JVector> points = stackalloc JVector[MaxPoints];
-        int n = BoxPoints(spec, points);
-        return new ColliderShape(points[..n], collider, owner, spec);
+        int n = BoxPoints(geometry, points);
+        return new ColliderShape(points[..n], collider, owner, geometry);
     }
 
     public const int MaxPoints = 12;
 
-    /// <summary>The corners of the box a spec describes (8, or 12 with the bottom edges chamfered); returns how many.</summary>
-    public static int BoxPoints(ShapeSpec spec, Span<JVector> points)
+    /// <summary>The corners of the box a geometry describes (8, or 12 with the bottom edges chamfered); returns how many.</summary>
+    public static int BoxPoints(BoxGeometry geometry, Span<JVector> points)
     {
-        var h = spec.size * 0.5f;
-        var c = spec.center;
+        var h = geometry.size * 0.5f;
+        var c = geometry.center;
         int n = 0;
         foreach (float sx in Signs)
             foreach (float sz in Signs)
                 points[n++] = Point(c, sx * h.X, h.Y, sz * h.Z);
-        float chamfer = MathF.Min(spec.chamfer, MathF.Min(MathF.Min(h.X, h.Z), h.Y) * 0.5f);
+        float chamfer = MathF.Min(geometry.chamfer, MathF.Min(MathF.Min(h.X, h.Z), h.Y) * 0.5f);
         foreach (float sx in Signs)
             foreach (float sz in Signs)
             {
@@ -60,4 +60,4 @@ internal sealed class ColliderShape : PointCloudShape
 }
 
 /// <summary>What a collider's shape was built from; a change of any part rebuilds the shape.</summary>
-internal readonly record struct ShapeSpec(Vector3 size, Vector3 center, bool isTrigger, float chamfer);
+internal readonly record struct BoxGeometry(Vector3 size, Vector3 center, bool isTrigger, float chamfer);

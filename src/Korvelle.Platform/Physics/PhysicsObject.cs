@@ -194,10 +194,10 @@ internal sealed class PhysicsObject
                 changed |= RemoveShape(c);
                 continue;
             }
-            var spec = SpecOf(c, motion, scale);
-            if (c.shape != null && c.shape.spec == spec) continue;
+            var geometry = GeometryOf(c, motion, scale);
+            if (c.shape != null && c.shape.geometry == geometry) continue;
             changed |= RemoveShape(c);
-            c.shape = ColliderShape.Create(c, this, spec);
+            c.shape = ColliderShape.Create(c, this, geometry);
             body!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             changed = true;
         }
@@ -212,7 +212,7 @@ internal sealed class PhysicsObject
         return true;
     }
 
-    ShapeSpec SpecOf(BoxCollider c, MotionType motion, Vector3 scale)
+    BoxGeometry GeometryOf(BoxCollider c, MotionType motion, Vector3 scale)
     {
         var size = c.size * scale;
         if (!(size.X >= MinSize && size.Y >= MinSize && size.Z >= MinSize) || !PoseMath.IsFinite(size))
@@ -226,7 +226,7 @@ internal sealed class PhysicsObject
         }
         var center = PoseMath.IsFinite(c.center) ? c.center * scale : Vector3.Zero;
         bool chamfered = motion != MotionType.Static && !c.isTrigger;
-        return new ShapeSpec(size, center, c.isTrigger, chamfered ? Chamfer : 0f);
+        return new BoxGeometry(size, center, c.isTrigger, chamfered ? Chamfer : 0f);
     }
 
     static float Clean(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), MinSize) : MinSize;
