@@ -59,5 +59,5 @@ internal sealed class ColliderShape : PointCloudShape
     static JVector Point(Vector3 center, float x, float y, float z) => new(center.X + x, center.Y + y, center.Z + z);
 }
 
-/// <summary>What a collider's shape was built from; a change of any part rebuilds the shape.</summary>
+/// <summary>What a collider's shape was built from; any change rebuilds the shape.</summary>
 internal readonly record struct BoxGeometry(Vector3 size, Vector3 center, bool isTrigger, float chamfer);
