@@ -1,0 +1,211 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Korvelle.Platform.Physics;
+
+/// <summary>
+/// The scene's physics world (get it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; the first physics component
+/// creates it). Each frame it runs fixed steps of <see cref="StepSeconds"/> of game time, at most four, with four
+/// substeps and the deterministic solver on one thread. Before each step bodies take up their components' settings and
+/// their transforms' moves; after it dynamic bodies write their pose back, and the step's trigger entries and contacts
+/// reach the behaviours of both objects in the order the objects joined the world.
+/// Bodies are frictionless: a carried column moves by its follow velocity alone.
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>Length of one physics step in seconds of game time.</summary>
+    public const float StepSeconds = FixedSteps.StepSeconds;
+
+    readonly FixedSteps _steps = new();
+    readonly Dictionary<SceneObject, PhysicsObject> _byObject = new();
+    readonly List<PhysicsObject> _objects = new();
+    readonly List<SpringJoint> _joints = new();
+    readonly TriggerTracker _triggers = new();
+    readonly ObjectPairList _contacts = new();
+    readonly CollisionFilter _filter;
+    readonly List<Arbiter> _arbiterScratch = new();
+    int _nextObjectId;
+    int _nextColliderId;
+
+    public PhysicsWorld()
+    {
+        jitter = new World
+        {
+            SubstepCount = 4,
+            SolverIterations = (6, 4),
+            SolveMode = SolveMode.Deterministic,
+        };
+        _filter = new CollisionFilter(_triggers);
+        jitter.BroadPhaseFilter = _filter;
+    }
+
+    internal World jitter { get; }
+    internal Log log => scene.host.log;
+
+    /// <summary>
+    /// Makes two colliders pass through each other (or collide again with <paramref name="ignore"/> false); an existing
+    /// contact between them ends at once. Meant for a box pushed in under a column while it still overlaps the boxes above.
+    /// </summary>
+    public void IgnoreCollision(BoxCollider a, BoxCollider b, bool ignore = true)
+    {
+        if (a == b) return;
+        EnsureId(a);
+        EnsureId(b);
+        _filter.Ignore(a, b, ignore);
+        if (ignore && a.shape?.RigidBody is { } bodyA && b.shape?.RigidBody is { } bodyB) EndContacts(bodyA, bodyB);
+    }
+
+    public override void BeforeBehaviours(float deltaTime)
+    {
+        int steps = _steps.Advance(deltaTime);
+        for (int i = 0; i < steps; i++) Step(steps - i);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var o in _objects) o.RemoveBody();
+        jitter.Dispose();
+    }
+
+    void Step(int stepsLeft)
+    {
+        for (int i = 0; i < _objects.Count; i++) _objects[i].Sync(stepsLeft);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].link!.Sync();
+
+        _contacts.Clear();
+        _triggers.BeginStep();
+        jitter.Step(StepSeconds, multiThread: false);
+        _triggers.EndStep();
+
+        for (int i = 0; i < _objects.Count; i++) _objects[i].WriteBack();
+        Dispatch(_triggers.entered, trigger: true);
+        _contacts.SortDistinct();
+        Dispatch(_contacts, trigger: false);
+    }
+
+    void Dispatch(ObjectPairList pairs, bool trigger)
+    {
+        for (int i = 0; i < pairs.count; i++)
+        {
+            var pair = pairs[i];
+            if (!pair.first.canReport || !pair.second.canReport) continue;
+            Send(pair.first.sceneObject, pair.second.sceneObject, trigger);
+            Send(pair.second.sceneObject, pair.first.sceneObject, trigger);
+        }
+    }
+
+    /// <summary>Gives the event to every active, enabled behaviour of <paramref name="target"/>.</summary>
+    void Send(SceneObject target, SceneObject other, bool trigger)
+    {
+        var components = target.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
+            try
+            {
+                if (trigger) b.OnTriggerEnter(other);
+                else b.OnCollisionEnter(other);
+            }
+            catch (Exception e)
+            {
+                scene.ReportFailure(b, trigger ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnCollisionEnter), e);
+            }
+        }
+    }
+
+    internal void QueueContact(JBody a, JBody b)
+    {
+        if (a.Tag is PhysicsObject first && b.Tag is PhysicsObject second) _contacts.Add(first, second);
+    }
+
+    void EndContacts(JBody a, JBody b)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in a.Contacts)
+            if (arbiter.Body1 == b || arbiter.Body2 == b) _arbiterScratch.Add(arbiter);
+        foreach (var arbiter in _arbiterScratch) jitter.Remove(arbiter);
+        _arbiterScratch.Clear();
+    }
+
+    internal PhysicsObject? Find(SceneObject obj) => _byObject.GetValueOrDefault(obj);
+
+    PhysicsObject Get(SceneObject obj)
+    {
+        if (_byObject.TryGetValue(obj, out var existing)) return existing;
+        var created = new PhysicsObject(this, obj, ++_nextObjectId);
+        _byObject.Add(obj, created);
+        _objects.Add(created);
+        return created;
+    }
+
+    void Release(PhysicsObject o)
+    {
+        if (!o.isEmpty) return;
+        o.RemoveBody();
+        _byObject.Remove(o.sceneObject);
+        _objects.Remove(o);
+    }
+
+    void EnsureId(BoxCollider c)
+    {
+        if (c.id == 0) c.id = ++_nextColliderId;
+    }
+
+    internal void Attach(RigidBody rb)
+    {
+        rb.owner = Get(rb.gameObject);
+        rb.owner.Attach(rb);
+    }
+
+    internal void Detach(RigidBody rb)
+    {
+        if (rb.owner == null) return;
+        rb.owner.Detach(rb);
+        Release(rb.owner);
+        rb.owner = null;
+    }
+
+    internal void Attach(BoxCollider c)
+    {
+        EnsureId(c);
+        c.owner = Get(c.gameObject);
+        c.owner.Attach(c);
+    }
+
+    internal void Detach(BoxCollider c)
+    {
+        if (c.owner == null) return;
+        c.owner.Detach(c);
+        _filter.Forget(c);
+        Release(c.owner);
+        c.owner = null;
+    }
+
+    internal void Attach(SpringJoint j)
+    {
+        j.link = new SpringLink(j, this);
+        _joints.Add(j);
+    }
+
+    internal void Detach(SpringJoint j)
+    {
+        j.link?.Disconnect();
+        _joints.Remove(j);
+    }
+
+    // Read by tests: what the engine itself holds.
+    internal int engineBodyCount => jitter.RigidBodies.Count;
+    internal int connectedSpringCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var j in _joints)
+                if (j.link!.connected) n++;
+            return n;
+        }
+    }
+}

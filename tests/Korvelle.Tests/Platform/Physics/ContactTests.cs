@@ -1,0 +1,62 @@
+using System.Numerics;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Tests.Physics;
+
+public class ContactTests
+{
+    [Theory]
+    [InlineData("box")]
+    [InlineData("pad")]
+    public void A_touch_is_reported_once_per_side_and_a_disabled_collider_ends_it(string disabledSide)
+    {
+        SceneObject pad = null!, box = null!;
+        using var host = new TestHost(s =>
+        {
+            pad = Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            box = Boxes.Dynamic(s, "box", new Vector3(0, 2, 0));
+        });
+        host.Seconds(2);
+        Assert.Equal([box], pad.Events().collisions);
+        Assert.Equal([pad], box.Events().collisions);
+
+        // Hold the box where it rests, then switch one collider off: the contact ends and nothing is reported.
+        var body = box.GetComponent<RigidBody>()!;
+        body.useGravity = false;
+        body.velocity = Vector3.Zero;
+        var collider = (disabledSide == "box" ? box : pad).GetComponent<BoxCollider>()!;
+        collider.enabled = false;
+        host.Seconds(1);
+        Assert.Single(pad.Events().collisions);
+        Assert.Single(box.Events().collisions);
+
+        // Switched on again while still touching: that is a new touch.
+        collider.enabled = true;
+        host.Seconds(1);
+        Assert.Equal([box, box], pad.Events().collisions);
+        Assert.Equal([pad, pad], box.Events().collisions);
+    }
+
+    [Fact]
+    public void Ignored_colliders_pass_through_each_other_until_told_to_collide_again()
+    {
+        SceneObject low = null!, high = null!;
+        using var host = new TestHost(s =>
+        {
+            low = Boxes.Dynamic(s, "low", new Vector3(0, 0, 0));
+            high = Boxes.Dynamic(s, "high", new Vector3(0, 0.6f, 0));
+            foreach (var o in new[] { low, high }) o.GetComponent<RigidBody>()!.useGravity = false;
+            s.GetSystem<PhysicsWorld>().IgnoreCollision(low.GetComponent<BoxCollider>()!, high.GetComponent<BoxCollider>()!);
+        });
+        host.Seconds(1);
+        Assert.Empty(low.Events().collisions);
+        Assert.Equal(0.6f, high.transform.position.Y - low.transform.position.Y, 4);
+
+        host.scene.GetSystem<PhysicsWorld>().IgnoreCollision(low.GetComponent<BoxCollider>()!, high.GetComponent<BoxCollider>()!, ignore: false);
+        host.Seconds(1);
+        Assert.Equal([high], low.Events().collisions);
+        Assert.Equal([low], high.Events().collisions);
+        Assert.True(high.transform.position.Y - low.transform.position.Y > 0.65f, "the contact pushes them apart again");
+    }
+}

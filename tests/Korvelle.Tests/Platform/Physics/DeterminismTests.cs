@@ -1,0 +1,51 @@
+using System.Numerics;
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Tests.Physics;
+
+public class DeterminismTests
+{
+    [Fact]
+    public void The_same_inputs_give_the_same_poses_after_600_steps()
+    {
+        var first = Run(seed: 7);
+        var second = Run(seed: 7);
+
+        Assert.Equal(first.start, second.start);
+        Assert.Equal(first.end, second.end);
+        Assert.NotEqual(first.start, first.end);
+    }
+
+    /// <summary>A riding column and a pile of boxes dropped onto it and the floor, then a hash of every pose.</summary>
+    static (long start, long end) Run(ulong seed)
+    {
+        var all = new List<SceneObject>();
+        using var host = new TestHost(s =>
+        {
+            var column = new Column(s, 8, floorLength: 60);
+            all.AddRange(column.boxes);
+            for (int i = 0; i < 12; i++)
+            {
+                var p = new Vector3(s.host.random.Range(-1.5f, 1.5f), 9 + i * 1.1f, s.host.random.Range(-1f, 3f));
+                var box = Boxes.Dynamic(s, $"drop{i}", p);
+                box.GetComponent<Korvelle.Platform.Physics.RigidBody>()!.freezeRotation = false;
+                all.Add(box);
+            }
+        }, seed);
+        long start = Hash(all);
+        host.Frames(600);
+        return (start, Hash(all));
+    }
+
+    static long Hash(List<SceneObject> objects)
+    {
+        var hash = new HashCode();
+        foreach (var o in objects)
+        {
+            var p = o.transform.position;
+            var q = o.transform.rotation;
+            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }) hash.Add(BitConverter.SingleToInt32Bits(f));
+        }
+        return hash.ToHashCode();
+    }
+}

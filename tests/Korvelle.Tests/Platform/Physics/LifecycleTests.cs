@@ -1,0 +1,121 @@
+using System.Numerics;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Tests.Physics;
+
+/// <summary>Bodies, shapes and joints come and go with their objects and components, and follow their transforms.</summary>
+public class LifecycleTests
+{
+    public enum Removal { Object, Collider, RigidBody }
+
+    [Theory]
+    [InlineData(Removal.Object, 1)]
+    [InlineData(Removal.Collider, 0)]
+    [InlineData(Removal.RigidBody, 0)]
+    public void A_removed_object_or_component_takes_its_part_out_of_the_world(Removal removal, int bodiesGone)
+    {
+        SceneObject pad = null!, box = null!;
+        using var host = new TestHost(s =>
+        {
+            pad = Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            box = Boxes.Dynamic(s, "box", new Vector3(0, 3, 0));
+        });
+        host.Frames(10);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        int bodies = world.engineBodyCount;
+        var boxEvents = box.Events();
+
+        switch (removal)
+        {
+            case Removal.Object: host.scene.Destroy(box); break;
+            case Removal.Collider: host.scene.Destroy(box.GetComponent<BoxCollider>()!); break;
+            case Removal.RigidBody: host.scene.Destroy(box.GetComponent<RigidBody>()!); break;
+        }
+        float heightWhenRemoved = box.transform.position.Y;
+        host.Seconds(2);
+
+        Assert.Equal(bodies - bodiesGone, world.engineBodyCount);
+        Assert.Empty(pad.Events().collisions);
+        Assert.Empty(boxEvents.collisions);
+        // Without a collider it falls through the pad; without a rigid body it is a static box where it was.
+        if (removal == Removal.Collider) Assert.True(box.transform.position.Y < -1f);
+        if (removal == Removal.RigidBody) Assert.Equal(heightWhenRemoved, box.transform.position.Y);
+    }
+
+    [Fact]
+    public void Destroying_a_jointed_object_removes_its_springs()
+    {
+        SceneObject low = null!, mid = null!, top = null!;
+        using var host = new TestHost(s =>
+        {
+            Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            low = Boxes.Dynamic(s, "low", new Vector3(0, 0.5f, 0));
+            mid = Boxes.Dynamic(s, "mid", new Vector3(0, 1.5f, 0));
+            top = Boxes.Dynamic(s, "top", new Vector3(0, 2.5f, 0));
+            mid.AddComponent<SpringJoint>().connectedBody = low.GetComponent<RigidBody>();
+            top.AddComponent<SpringJoint>().connectedBody = mid.GetComponent<RigidBody>();
+        });
+        host.Frames(5);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        Assert.Equal(2, world.connectedSpringCount);
+
+        host.scene.Destroy(mid);
+        host.Frames(2);
+
+        Assert.Equal(0, world.connectedSpringCount);
+        Assert.Null(top.GetComponent<SpringJoint>()!.connectedBody);
+    }
+
+    [Fact]
+    public void A_spring_reconnected_to_another_body_holds_the_distance_taken_when_it_connects()
+    {
+        SceneObject anchorA = null!, anchorB = null!, hanging = null!;
+        using var host = new TestHost(s =>
+        {
+            anchorA = Boxes.Dynamic(s, "a", new Vector3(0, 0, 0), kinematic: true);
+            anchorB = Boxes.Dynamic(s, "b", new Vector3(0, 0, 10), kinematic: true);
+            hanging = Boxes.Dynamic(s, "hanging", new Vector3(0, 3, 0));
+            hanging.GetComponent<RigidBody>()!.useGravity = false;
+            hanging.AddComponent<SpringJoint>().connectedBody = anchorA.GetComponent<RigidBody>();
+        });
+        var joint = hanging.GetComponent<SpringJoint>()!;
+        host.Frames(2);
+        Assert.Equal(3f, joint.restDistance, 3);
+
+        // Pushed up, it is pulled back to 3 above its anchor.
+        hanging.GetComponent<RigidBody>()!.velocity = new Vector3(0, 4, 0);
+        host.Seconds(2);
+        Assert.Equal(3f, hanging.transform.position.Y, 2);
+
+        joint.connectedBody = anchorB.GetComponent<RigidBody>();
+        host.Frames(2);
+        Assert.Equal(MathF.Sqrt(9 + 100), joint.restDistance, 2);
+        // The new anchor drags it along; the old one no longer holds it.
+        anchorB.transform.position += new Vector3(0, 0, 4);
+        host.Seconds(3);
+        Assert.Equal(joint.restDistance, Vector3.Distance(hanging.transform.position, anchorB.transform.position), 1);
+        Assert.True(hanging.transform.position.Z > 3.5f);
+        Assert.Equal(1, host.scene.GetSystem<PhysicsWorld>().connectedSpringCount);
+    }
+
+    [Fact]
+    public void Moving_a_parent_moves_its_static_collider_before_the_next_step()
+    {
+        SceneObject platform = null!, box = null!;
+        using var host = new TestHost(s =>
+        {
+            var holder = s.Add(new SceneObject("holder"));
+            platform = Boxes.Static(s, "platform", Vector3.Zero, new Vector3(2, 1, 2));
+            platform.transform.SetParent(holder.transform, keepWorld: false);
+            box = Boxes.Dynamic(s, "box", new Vector3(5, 3, 0));
+        });
+        host.Frames(1);
+
+        host.scene.Find("holder")!.transform.position = new Vector3(5, 0, 0);
+        host.Seconds(2);
+
+        Assert.InRange(box.transform.position.Y, 0.95f, 1.05f);
+        Assert.Equal([box], platform.Events().collisions);
+    }
+}
