@@ -23,7 +23,7 @@ public static class TowerBuilder
 
         // Stands on the first cube once the run's first cube has raised it by 0.2.
         var character = Parts.Child(tower, "Player", new Vector3(0f, 0.8f, 0f), "Player");
-        character.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true });
+        character.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true, followParent = true });
         Parts.Box(character, new Vector3(0.5f, 1f, 0.5f));
         character.AddComponent<Animator>();
         character.AddComponent<StackController>();

@@ -21,7 +21,7 @@ public static class SkinFactory
     public static SceneObject Build(SkinData skin, Material material)
     {
         var cube = new SceneObject(skin.name);
-        cube.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true });
+        cube.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true, followParent = true });
         cube.AddComponent(new SpringJoint { spring = 10f, damper = 1f });
         Parts.Box(cube, System.Numerics.Vector3.One);
         cube.AddComponent<StackController>();
