@@ -1,0 +1,28 @@
+using Korvelle.Runner;
+
+namespace Korvelle.Tests.Game;
+
+/// <summary>The scene's tower, skins and track with the real physics underneath.</summary>
+public class RunStartTests
+{
+    [Fact]
+    public void After_StartGame_the_character_stands_on_its_first_cube_on_the_track()
+    {
+        using var f = new GameFixture();
+        f.StartUp();
+        f.game.StartGame();
+        f.test.Seconds(3);
+
+        var tower = PlayerController.instance.collectibleTower.transform;
+        Assert.Equal(2, tower.childCount);
+        var character = tower.GetChild(0);
+        var cube = tower.GetChild(1);
+        Assert.True(f.game.gameHasStarted);
+
+        // The track's top is at y = -0.5, so a unit cube rests with its centre at 0 and the character's 1-unit body above it.
+        Assert.Equal(0f, cube.position.Y, 0.05f);
+        Assert.Equal(1f, character.position.Y, 0.05f);
+        Assert.Equal(tower.position.X, cube.position.X, 0.01f);
+        Assert.Equal(tower.position.Z, character.position.Z, 0.01f);
+    }
+}
