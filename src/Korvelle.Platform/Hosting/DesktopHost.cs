@@ -143,7 +143,6 @@ public sealed class DesktopHost : GameHost
 
     void DrawScene()
     {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

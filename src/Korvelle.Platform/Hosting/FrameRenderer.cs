@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Storage;
+using Raylib_cs;
 using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Platform.Hosting;
@@ -19,13 +20,19 @@ public sealed class FrameRenderer : IDisposable
         _overlay = new OverlayDrawer(contentRoot, log, _scene.textures);
     }
 
-    public void Draw(GameScene scene, int width, int height)
+    /// <summary>
+    /// Draws into <paramref name="target"/>, or into the window's frame (between BeginDrawing and EndDrawing) when null.
+    /// </summary>
+    public void Draw(GameScene scene, int width, int height, RenderTexture2D? target = null)
     {
-        _scene.Draw(scene, width, height);
         // Laid out again: behaviours may have moved or hidden widgets since input was routed.
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(new Vector2(width, height));
+        _overlay.PrepareTexts(canvas);
+        if (target is { } t) Raylib.BeginTextureMode(t);
+        _scene.Draw(scene, width, height);
         _overlay.Draw(canvas);
+        if (target != null) Raylib.EndTextureMode();
     }
 
     /// <summary>Drops what belonged to a scene that was torn down.</summary>

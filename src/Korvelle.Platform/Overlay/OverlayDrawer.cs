@@ -3,7 +3,6 @@ using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace Korvelle.Platform.Overlay;
 
@@ -29,8 +28,9 @@ public sealed class OverlayDrawer : IDisposable
     static readonly Color Shine = Color.white.WithAlpha(0.28f);
 
     readonly OverlayFont _font;
+    readonly TextAtlas _atlas = new();
     readonly TextureCache _textures;
-    readonly Dictionary<Text, TextBuffer> _texts = new();
+    readonly Dictionary<Text, TextSprite> _texts = new();
     readonly List<Text> _stale = new();
     int _framesSincePrune;
 
@@ -78,8 +78,7 @@ public sealed class OverlayDrawer : IDisposable
             m.M31, m.M32 + offset, 0, 1);
         var window = local * Matrix4x4.CreateScale(letterbox.scale, letterbox.scale, 1f)
                      * Matrix4x4.CreateTranslation(letterbox.offset.X, letterbox.offset.Y, 0f);
-        float scale = MathF.Max(MathF.Sqrt(MathF.Abs(rect.scale.X * rect.scale.Y)), 1e-4f);
-        float pixel = 1f / (letterbox.scale * scale);
+        float pixel = 1f / (letterbox.scale * WidgetScale(rect));
 
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&window);
@@ -92,7 +91,7 @@ public sealed class OverlayDrawer : IDisposable
             else DrawImage(image, min, max, pixel);
         }
         if (node.slider is { } slider) DrawSlider(slider, node.image == null, min, max, pixel);
-        if (node.text is { } text) DrawText(text, min, max, letterbox.scale * scale);
+        if (node.text is { } text) DrawText(text, min, max);
         Rlgl.PopMatrix();
         return children;
     }
@@ -189,61 +188,39 @@ public sealed class OverlayDrawer : IDisposable
         ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.white.WithAlpha(0.3f * slider.fillColor.a), pixel);
     }
 
-    unsafe void DrawText(Text text, Vector2 min, Vector2 max, float pixelsPerUnit)
-    {
-        if (string.IsNullOrEmpty(text.text) || text.color.a <= 0f || !(text.fontSize > 0f)) return;
-        if (!_texts.TryGetValue(text, out var buffer))
-        {
-            buffer = new TextBuffer();
-            _texts[text] = buffer;
-        }
-        buffer.Set(text.text);
+    /// <summary>Brings every visible text's picture up to date; must run before drawing into the frame's target begins.</summary>
+    public void PrepareTexts(OverlayCanvas canvas) => PrepareTexts(canvas, retried: false);
 
-        float size = text.fontSize;
-        var font = _font.For(size * pixelsPerUnit);
-        float spacing = size * 0.01f;
-        float lineHeight = size * 1.12f;
-        float top = (min.Y + max.Y) * 0.5f - lineHeight * buffer.lineCount * 0.5f + (lineHeight - size) * 0.5f;
-        for (int i = 0; i < buffer.lineCount; i++)
-        {
-            var line = buffer.Line(i);
-            float width = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = text.alignment switch
-            {
-                TextAlign.Left => min.X,
-                TextAlign.Right => max.X - width,
-                _ => (min.X + max.X - width) * 0.5f,
-            };
-            DrawLine(font, line, new Vector2(x, top + i * lineHeight), size, spacing, text, pixelsPerUnit);
-        }
-    }
-
-    static unsafe void DrawLine(Font font, sbyte* line, Vector2 at, float size, float spacing, Text text, float pixelsPerUnit)
+    void PrepareTexts(OverlayCanvas canvas, bool retried)
     {
-        float radius = Math.Max(0f, text.outline) * size;
-        var outline = text.outlineColor.WithAlpha(text.outlineColor.a * text.color.a);
-        if (radius > 0f && outline.a > 0f)
+        float windowScale = canvas.letterbox.scale;
+        foreach (ref readonly var node in canvas.drawOrder)
         {
-            float drop = radius + MathF.Max(1f / pixelsPerUnit, size * 0.045f);
-            Raylib.DrawTextEx(font, line, at + new Vector2(0f, drop), size, spacing, ToRaylib(outline.WithAlpha(outline.a * 0.55f)));
-            int copies = radius * pixelsPerUnit < 2.5f ? 8 : 16;
-            var ring = ToRaylib(outline);
-            for (int k = 0; k < copies; k++)
+            if (node.text is not { } text || !IsVisible(text)) continue;
+            if (!_texts.TryGetValue(text, out var sprite))
             {
-                float a = MathF.Tau * k / copies;
-                Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, spacing, ring);
+                sprite = new TextSprite();
+                _texts[text] = sprite;
             }
+            if (sprite.Update(text, windowScale * WidgetScale(node.rect), _font, _atlas)) continue;
+            // The atlas is full: start it afresh with only the texts on screen now.
+            if (retried) return;
+            _atlas.Reset();
+            PrepareTexts(canvas, retried: true);
+            return;
         }
-        // Two copies a hair apart thicken the fill, as the art rules ask.
-        var fill = ToRaylib(text.color);
-        float thicken = size * 0.006f;
-        Raylib.DrawTextEx(font, line, at - new Vector2(thicken, 0f), size, spacing, fill);
-        Raylib.DrawTextEx(font, line, at + new Vector2(thicken, 0f), size, spacing, fill);
     }
 
-    static RlColor ToRaylib(Color c) => new(SceneDrawer.Byte(c.r), SceneDrawer.Byte(c.g), SceneDrawer.Byte(c.b), SceneDrawer.Byte(c.a));
+    void DrawText(Text text, Vector2 min, Vector2 max)
+    {
+        if (IsVisible(text) && _texts.TryGetValue(text, out var sprite)) sprite.Draw(min, max, text.color.a, _atlas);
+    }
 
-    /// <summary>Frees the buffers of text widgets that left the scene.</summary>
+    static bool IsVisible(Text text) => !string.IsNullOrEmpty(text.text) && text.color.a > 0f && text.fontSize > 0f;
+
+    static float WidgetScale(in WidgetRect rect) => MathF.Max(MathF.Sqrt(MathF.Abs(rect.scale.X * rect.scale.Y)), 1e-4f);
+
+    /// <summary>Frees the pictures of text widgets that left the scene.</summary>
     void PruneTexts()
     {
         if (++_framesSincePrune < PruneEveryFrames) return;
@@ -268,6 +245,7 @@ public sealed class OverlayDrawer : IDisposable
     public void Dispose()
     {
         ForgetTexts();
+        _atlas.Dispose();
         _font.Dispose();
     }
 }

@@ -36,8 +36,9 @@ internal static class ShapeBrush
             into[3] = new Vector2(min.X, max.Y);
             return 4;
         }
-        // Segments per corner grow with the corner's size in window pixels (feather is one pixel).
-        int segments = Math.Clamp((int)(radius / Math.Max(feather, 1e-3f) / 3f), 2, MaxPoints / 4 - 1);
+        // Segments per corner grow with the square root of the corner's size in window pixels (feather is about one
+        // pixel), which keeps the arc within a quarter pixel; every triangle costs setup time in a software rasteriser.
+        int segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius / Math.Max(feather, 1e-3f)) * 1.1f), 2, MaxPoints / 4 - 1);
         int n = 0;
         Arc(new Vector2(min.X + radius, min.Y + radius), radius, MathF.PI, segments, into, ref n);
         Arc(new Vector2(max.X - radius, min.Y + radius), radius, MathF.PI * 1.5f, segments, into, ref n);
@@ -82,11 +83,15 @@ internal static class ShapeBrush
         Rlgl.SetTexture(TextureCache.white);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.TexCoord2f(0.5f, 0.5f);
-        for (int i = 1; i + 1 < n; i++)
+        // A fan from the centre: a fan from one corner makes long slivers, which software rasterisers fill slowly.
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++) centre += inner[i];
+        centre /= n;
+        for (int i = 0; i < n; i++)
         {
-            Vertex(inner[0], r, g, b, a);
+            Vertex(centre, r, g, b, a);
             Vertex(inner[i], r, g, b, a);
-            Vertex(inner[i + 1], r, g, b, a);
+            Vertex(inner[(i + 1) % n], r, g, b, a);
         }
         if (feather > 0)
         {

@@ -7,7 +7,7 @@ namespace Korvelle.Platform.Rendering;
 /// The one shader of the 3D pass. Lighting is baked into the vertex colours on the CPU, so the normal slot carries
 /// the face's skin border instead: x 1 for a bordered face, y and z the face's width and height in units of its
 /// shorter side (so the border keeps one width on stretched boxes). Per pixel it adds the border, a faint light line
-/// inside it, a soft top-to-bottom gradient, the picture, and the distance haze.
+/// inside it, a soft top-to-bottom gradient, the picture (in the textured variant), and the distance haze.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -32,7 +32,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string FragmentSource = """
+    // TEXEL is the picture's colour: sampled for pictured meshes, plain white for the batch of untextured ones.
+    const string FragmentTemplate = """
         #version 330
         in vec3 worldPosition;
         in vec2 uv;
@@ -47,7 +48,7 @@ internal sealed class LitShader : IDisposable
         const float lineWidth = 0.025;
         void main()
         {
-            vec4 texel = texture(texture0, uv);
+            vec4 texel = TEXEL;
             vec3 face = tint.rgb * texel.rgb;
             vec3 c = face;
             if (border.x > 0.5)
@@ -57,22 +58,27 @@ internal sealed class LitShader : IDisposable
                 float edge = min(min(p.x, size.x - p.x), min(p.y, size.y - p.y));
                 float aa = max(fwidth(edge), 1e-4);
                 c *= mix(1.04, 0.95, uv.y);
-                float inBorder = 1.0 - smoothstep(borderWidth - aa, borderWidth + aa, edge);
-                float inLine = 1.0 - smoothstep(borderWidth + lineWidth - aa, borderWidth + lineWidth + aa, edge);
-                c = mix(c, mix(c, vec3(1.0), 0.16), clamp(inLine - inBorder, 0.0, 1.0));
-                c = mix(c, pow(face, vec3(1.5)) * 0.8, inBorder);
+                // Most of a face lies inside the light line; only its rim pays for the border.
+                if (edge < borderWidth + lineWidth + aa)
+                {
+                    float inBorder = 1.0 - smoothstep(borderWidth - aa, borderWidth + aa, edge);
+                    float inLine = 1.0 - smoothstep(borderWidth + lineWidth - aa, borderWidth + lineWidth + aa, edge);
+                    c = mix(c, mix(c, vec3(1.0), 0.16), clamp(inLine - inBorder, 0.0, 1.0));
+                    c = mix(c, face * sqrt(face) * 0.8, inBorder);
+                }
             }
-            float d = distance(worldPosition, cameraPosition);
-            float h = smoothstep(hazeRange.x, hazeRange.y, d);
+            float h = smoothstep(hazeRange.x, hazeRange.y, distance(worldPosition, cameraPosition));
             finalColor = vec4(mix(c, hazeColor, h), tint.a * texel.a);
         }
         """;
 
     readonly int _cameraLoc, _hazeColorLoc, _hazeRangeLoc;
 
-    public LitShader()
+    /// <param name="textured">Whether the shader samples the picture; untextured meshes skip the lookup.</param>
+    public LitShader(bool textured)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var fragment = FragmentTemplate.Replace("TEXEL", textured ? "texture(texture0, uv)" : "vec4(1.0)", StringComparison.Ordinal);
+        shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         _cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
         _hazeColorLoc = Raylib.GetShaderLocation(shader, "hazeColor");
         _hazeRangeLoc = Raylib.GetShaderLocation(shader, "hazeRange");

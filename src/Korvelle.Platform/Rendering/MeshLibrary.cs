@@ -11,6 +11,19 @@ namespace Korvelle.Platform.Rendering;
 public static class MeshLibrary
 {
     const int Slices = 14;
+
+    // Each face: its normal, then the directions of u (left to right seen from outside) and v (top to bottom).
+    static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
+    {
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY),
+        (-Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY),
+    };
+
+    // Declared after the face table: static fields initialise in order.
     static readonly MeshVertex[][] _meshes = Build();
 
     public static ReadOnlySpan<MeshVertex> Get(MeshShape shape)
@@ -30,17 +43,6 @@ public static class MeshLibrary
         all[(int)MeshShape.Capsule] = Lathe(CapsuleProfile());
         return all;
     }
-
-    // Each face: its normal, then the directions of u (left to right seen from outside) and v (top to bottom).
-    static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
-    {
-        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
-        (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
-        (Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY),
-        (-Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY),
-    };
 
     static MeshVertex[] Box()
     {

@@ -15,14 +15,18 @@ public sealed class SceneDrawer : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly LitShader _shader;
+    readonly LitShader _plainShader;
+    readonly WorldBatch _batch;
     readonly TextureCache _textures;
     readonly RenderSettings _defaultSettings = new();
 
     public SceneDrawer(Log log)
     {
-        _shader = new LitShader();
-        if (!_shader.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
+        _shader = new LitShader(textured: true);
+        _plainShader = new LitShader(textured: false);
+        if (!_shader.valid || !_plainShader.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
         _textures = new TextureCache(log);
+        _batch = new WorldBatch(_plainShader.shader);
     }
 
     internal TextureCache textures => _textures;
@@ -37,6 +41,7 @@ public sealed class SceneDrawer : IDisposable
 
         Begin3D(camera, width, height);
         _shader.SetFrame(camera.transform.position, settings.hazeColor);
+        _plainShader.SetFrame(camera.transform.position, settings.hazeColor);
         Raylib.BeginShaderMode(_shader.shader);
         var renderers = registry.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -44,7 +49,8 @@ public sealed class SceneDrawer : IDisposable
             var r = renderers[i];
             if (r.isActiveAndEnabled) DrawMesh(r, scene);
         }
-        DrawParticles(scene, camera);
+        DrawParticles(scene, camera, _batch);
+        _batch.Flush();
         Raylib.EndShaderMode();
         End3D();
     }
@@ -54,10 +60,12 @@ public sealed class SceneDrawer : IDisposable
         float horizon = camera != null
             ? SkyGradient.HorizonY(camera.transform.forward, camera.fieldOfView, height)
             : height;
+        var h = settings.horizon;
+        // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
+        Raylib.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
         float middle = horizon * 0.5f;
         Band(settings, 0, middle, horizon, width, height);
         Band(settings, middle, horizon, horizon, width, height);
-        if (horizon < height) Fill(Math.Max(0f, horizon), height, settings.horizon, settings.horizon, width);
     }
 
     /// <summary>The part of the gradient between rows <paramref name="y0"/> and <paramref name="y1"/> that is on screen.</summary>
@@ -129,9 +137,15 @@ public sealed class SceneDrawer : IDisposable
 
         var mesh = MeshLibrary.Get(renderer.shape);
         uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
-        Rlgl.CheckRenderBatchLimit(mesh.Length);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Untextured meshes (nearly all) go through the batch; pictured ones through raylib's textured immediate mode.
+        bool batched = texture == TextureCache.white;
+        if (batched) _batch.Reserve(mesh.Length);
+        else
+        {
+            Rlgl.CheckRenderBatchLimit(mesh.Length);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Triangles);
+        }
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
         for (int i = 0; i < mesh.Length; i++)
@@ -145,39 +159,43 @@ public sealed class SceneDrawer : IDisposable
                 var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, material.emission);
                 cr = Byte(lit.r); cg = Byte(lit.g); cb = Byte(lit.b);
             }
+            var border = NoBorder;
             if (v.bordered)
             {
                 float su = Component(axisScale, v.uAxis), sv = Component(axisScale, v.vAxis);
                 float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
-                Rlgl.Normal3f(1f, su / shorter, sv / shorter);
+                border = new Vector3(1f, su / shorter, sv / shorter);
             }
-            else Rlgl.Normal3f(0f, 1f, 1f);
             var p = Vector3.Transform(v.position, world);
-            Rlgl.Color4ub(cr, cg, cb, ca);
-            Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            if (batched) _batch.Add(p, v.uv, border, cr, cg, cb, ca);
+            else
+            {
+                Rlgl.Normal3f(border.X, border.Y, border.Z);
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
         }
-        Rlgl.End();
+        if (!batched) Rlgl.End();
     }
+
+    /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
+    static readonly Vector3 NoBorder = new(0f, 1f, 1f);
 
     static float Component(Vector3 v, byte axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    static void DrawParticles(GameScene scene, Camera camera)
+    static void DrawParticles(GameScene scene, Camera camera, WorldBatch batch)
     {
         var simulation = scene.FindSystem<ParticleSimulation>();
         if (simulation == null) return;
         var right = camera.transform.right;
         var up = camera.transform.up;
         var effects = simulation.effects;
-        Rlgl.SetTexture(TextureCache.white);
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
             var particles = effect.swarm.live;
-            if (particles.Length == 0) continue;
             var colors = effect.colors;
-            Rlgl.CheckRenderBatchLimit(particles.Length * 6);
-            Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -189,33 +207,32 @@ public sealed class SceneDrawer : IDisposable
                 float cos = MathF.Cos(p.spin), sin = MathF.Sin(p.spin);
                 var r = (right * cos + up * sin) * half;
                 var u = (up * cos - right * sin) * (half * aspect);
-                Quad(p.position, r, u, c);
+                Quad(batch, p.position, r, u, c);
             }
-            Rlgl.End();
         }
     }
 
     // Wound so the face points at the camera under the mirrored projection.
-    static void Quad(Vector3 centre, Vector3 r, Vector3 u, Color c)
+    static void Quad(WorldBatch batch, Vector3 centre, Vector3 r, Vector3 u, Color c)
     {
-        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-        Rlgl.Normal3f(0f, 1f, 1f);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Corner(centre - r - u);
-        Corner(centre - r + u);
-        Corner(centre + r + u);
-        Corner(centre - r - u);
-        Corner(centre + r + u);
-        Corner(centre + r - u);
+        byte cr = Byte(c.r), cg = Byte(c.g), cb = Byte(c.b), ca = Byte(c.a);
+        var uv = new Vector2(0.5f);
+        batch.Reserve(6);
+        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre - r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r - u, uv, NoBorder, cr, cg, cb, ca);
     }
-
-    static void Corner(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     internal static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
     public void Dispose()
     {
+        _batch.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _plainShader.Dispose();
     }
 }
