@@ -28,7 +28,7 @@ internal sealed class TextAtlas : IDisposable
                 _target = Raylib.LoadRenderTexture(Size, Size);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
-                Reset();
+                Clear();
             }
             return _target;
         }
@@ -56,7 +56,11 @@ internal sealed class TextAtlas : IDisposable
     {
         _shelfTop = _shelfHeight = _cursorX = 0;
         generation++;
-        if (!_loaded) return;
+        if (_loaded) Clear();
+    }
+
+    void Clear()
+    {
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
