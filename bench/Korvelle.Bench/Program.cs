@@ -5,5 +5,15 @@ namespace Korvelle.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Korvelle.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // xvfb-run -a dotnet run -c Release --project bench/Korvelle.Bench -- --render [--screenshot FILE]
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--render")
+        {
+            int shot = Array.IndexOf(args, "--screenshot");
+            return RenderBench.Run(shot > 0 && shot + 1 < args.Length ? args[shot + 1] : null);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -17,10 +17,11 @@ public static class Program
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, for a run that replays exactly" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the save file and logs (the cache goes in DIR/cache)" };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON summary of the run to FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With the window, save a PNG of the last frame to FILE at exit" };
 
         var root = new RootCommand("Korvelle: ride a stack of cubes down the track, collect cubes and gems, reach the finish.")
         {
-            headless, seconds, seed, dataDir, report,
+            headless, seconds, seed, dataDir, report, screenshot,
         };
 
         var parsed = root.Parse(args);
@@ -38,6 +39,12 @@ public static class Program
             return ExitBadOptions;
         }
 
+        if (parsed.GetValue(headless) && parsed.GetValue(screenshot) != null)
+        {
+            Console.Error.WriteLine("korvelle: --screenshot needs the window; drop --headless (see --help)");
+            return ExitBadOptions;
+        }
+
         var run = new RunSettings
         {
             headless = parsed.GetValue(headless),
@@ -45,27 +52,29 @@ public static class Program
             seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : (ulong)Environment.TickCount64,
             dataDir = parsed.GetValue(dataDir),
             reportPath = parsed.GetValue(report),
+            screenshotPath = parsed.GetValue(screenshot),
         };
         return Run(run);
     }
 
     static int Run(RunSettings run)
     {
-        if (!run.headless)
+        if (!run.headless && !DesktopHost.CanOpenWindow(out var reason))
         {
-            Console.Error.WriteLine("korvelle: this build has no window yet; run with --headless");
+            Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
         }
 
-        HeadlessHost host;
+        GameHost host;
         try
         {
-            host = new HeadlessHost(new HostOptions
+            var options = new HostOptions
             {
                 folders = DataFolders.Resolve(run.dataDir),
                 buildScene = Scene.SceneBuilder.Build,
                 seed = run.seed,
-            });
+            };
+            host = run.headless ? new HeadlessHost(options) : new DesktopHost(options);
         }
         catch (StorageException e)
         {
@@ -82,15 +91,21 @@ public static class Program
             };
             try
             {
-                host.log.Info($"headless run, seed {run.seed}");
+                host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}");
                 host.Start();
-                if (run.seconds is { } s) host.RunSeconds(s);
+                if (host is DesktopHost window) window.Run(run.seconds);
+                else if (run.seconds is { } s) ((HeadlessHost)host).RunSeconds(s);
                 else while (!host.quitRequested) host.RunOneFrame(HeadlessHost.FrameSeconds);
             }
             catch (Exception e)
             {
                 host.log.Error($"the run failed: {e}");
                 Console.Error.WriteLine($"korvelle: the run failed: {e.Message}");
+                return ExitFault;
+            }
+            if (run.screenshotPath != null && host is DesktopHost shot && !shot.SaveScreenshot(run.screenshotPath))
+            {
+                Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
             return WriteReport(host, run.reportPath);
@@ -121,4 +136,5 @@ public sealed class RunSettings
     public ulong seed;
     public string? dataDir;
     public string? reportPath;
+    public string? screenshotPath;
 }

@@ -9,4 +9,7 @@ public sealed class Camera : Component
     public float fieldOfView = 60f;
     public float nearClip = 0.1f;
     public float farClip = 400f;
+
+    protected internal override void OnAttach() => scene?.GetSystem<RendererRegistry>().Add(this);
+    protected internal override void OnDetach() => scene?.FindSystem<RendererRegistry>()?.Remove(this);
 }

@@ -2,6 +2,7 @@ using Korvelle.Platform.Scene;
 
 namespace Korvelle.Platform.Rendering;
 
+/// <summary>The unit meshes; see <see cref="MeshLibrary"/> for their sizes.</summary>
 public enum MeshShape { Box, Plane, Gem, Sphere, Cylinder, Capsule }
 
 /// <summary>Draws one mesh shape with a material. Reading or writing <see cref="material"/> gives this renderer its own instance.</summary>
@@ -49,4 +50,7 @@ public sealed class MeshRenderer : Component
             _ownsInstance = true;
         }
     }
+
+    protected internal override void OnAttach() => scene?.GetSystem<RendererRegistry>().Add(this);
+    protected internal override void OnDetach() => scene?.FindSystem<RendererRegistry>()?.Remove(this);
 }

@@ -4,7 +4,11 @@ namespace Korvelle.Platform.Rendering;
 
 public enum ParticleStyle { Burst, Confetti, Sparkle }
 
-/// <summary>A particle effect (burst or confetti) that plays on request.</summary>
+/// <summary>
+/// A particle effect (burst, confetti or sparkle) that plays on request: Play emits <see cref="count"/> particles at
+/// the object's position, which then live in the world on their own for about <see cref="lifetime"/> seconds; the
+/// effect stops playing when the last one is gone, or at once on <see cref="Stop"/>.
+/// </summary>
 public sealed class ParticleEffect : Component
 {
     public ParticleStyle style = ParticleStyle.Burst;
@@ -15,14 +19,18 @@ public sealed class ParticleEffect : Component
     public float size = 0.15f;
     public Color[] colors = { Color.white };
 
+    internal readonly ParticleSwarm swarm = new();
+
     public bool isPlaying { get; internal set; }
     public int playCount { get; private set; }
+    public int liveParticles => swarm.liveCount;
 
     /// <summary>Starts the effect; with children, also every effect below it.</summary>
     public void Play(bool withChildren = true)
     {
         isPlaying = true;
         playCount++;
+        if (isActiveAndEnabled) swarm.Emit(style, transform.position, count, speed, size, lifetime, colors.Length, random);
         if (!withChildren) return;
         for (int i = 0; i < transform.childCount; i++)
         {
@@ -32,5 +40,19 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    public void Stop() => isPlaying = false;
+    /// <summary>Ends the effect and clears its particles.</summary>
+    public void Stop()
+    {
+        isPlaying = false;
+        swarm.Clear();
+    }
+
+    internal void Advance(float deltaTime)
+    {
+        if (swarm.liveCount > 0) swarm.Step(style, deltaTime);
+        if (swarm.liveCount == 0) isPlaying = false;
+    }
+
+    protected internal override void OnAttach() => scene?.GetSystem<ParticleSimulation>().Register(this);
+    protected internal override void OnDetach() => scene?.FindSystem<ParticleSimulation>()?.Unregister(this);
 }

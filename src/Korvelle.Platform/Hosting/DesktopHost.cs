@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvelle.Platform.Audio;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Timing;
+using Raylib_cs;
+
+namespace Korvelle.Platform.Hosting;
+
+/// <summary>
+/// The game in a raylib window: 540×960 portrait, resizable, vsync on, F11 for borderless fullscreen. Each frame reads
+/// the mouse, touch points and keys, runs the shared frame loop on real time (capped as the game clock caps it), and
+/// draws the 3D scene and the overlay. Minimised, it waits without advancing the game. Closing the window ends the run.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const string Title = "Korvelle";
+
+    readonly FrameRenderer _renderer;
+    bool _wasFocused = true;
+
+    /// <summary>False, with the reason, when no window can open (on Linux: neither DISPLAY nor WAYLAND_DISPLAY is set).</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        // raylib crashes the process inside InitWindow when there is no display, which .NET cannot catch.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run -a";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <param name="vsync">Off only for measuring how fast frames draw.</param>
+    public DesktopHost(HostOptions options, bool vsync = true) : base(options)
+    {
+        if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
+        audio = RaylibAudioDevice.Open(log);
+        _renderer = new FrameRenderer(resources.contentRoot, log);
+    }
+
+    public override bool headless => false;
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(double? seconds)
+    {
+        Start();
+        long last = Stopwatch.GetTimestamp();
+        while (!quitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                quitRequested = true;
+                break;
+            }
+            if (Raylib.IsWindowMinimized())
+            {
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                last = Stopwatch.GetTimestamp();
+                continue;
+            }
+            long now = Stopwatch.GetTimestamp();
+            float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            RunOneFrame(Math.Min(real, GameClock.MaxFrameTime));
+            if (seconds is { } s && clock.timeAsDouble >= s - 1e-9) break;
+        }
+    }
+
+    protected override InputFrame ReadInput()
+    {
+        var frame = new InputFrame
+        {
+            windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            mousePosition = Raylib.GetMousePosition(),
+            mouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+        };
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++) frame.AddTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+
+        frame.keysDown = KeysDown();
+        // The key queue also holds keys pressed and released again within this frame.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            frame.keysPressed |= Map(key);
+
+        bool focused = Raylib.IsWindowFocused();
+        frame.pointersLost = _wasFocused && !focused;
+        _wasFocused = focused;
+
+        if (frame.WasPressed(InputKeys.F11)) Raylib.ToggleBorderlessWindowed();
+        return frame;
+    }
+
+    static InputKeys KeysDown()
+    {
+        var keys = InputKeys.None;
+        if (Raylib.IsKeyDown(KeyboardKey.Left)) keys |= InputKeys.Left;
+        if (Raylib.IsKeyDown(KeyboardKey.Right)) keys |= InputKeys.Right;
+        if (Raylib.IsKeyDown(KeyboardKey.A)) keys |= InputKeys.A;
+        if (Raylib.IsKeyDown(KeyboardKey.D)) keys |= InputKeys.D;
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
+        if (Raylib.IsKeyDown(KeyboardKey.F11)) keys |= InputKeys.F11;
+        return keys;
+    }
+
+    static InputKeys Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => InputKeys.Left,
+        KeyboardKey.Right => InputKeys.Right,
+        KeyboardKey.A => InputKeys.A,
+        KeyboardKey.D => InputKeys.D,
+        KeyboardKey.Space => InputKeys.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
+        KeyboardKey.Escape => InputKeys.Escape,
+        KeyboardKey.F11 => InputKeys.F11,
+        _ => InputKeys.None,
+    };
+
+    protected override void Draw()
+    {
+        Raylib.BeginDrawing();
+        DrawScene();
+        Raylib.EndDrawing();
+    }
+
+    void DrawScene()
+    {
+        _renderer.Draw(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Draws the current state once more and writes it as a PNG to <paramref name="path"/>; false (logged) on failure.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            log.Error($"cannot write a screenshot to '{path}': {e.Message}");
+            return false;
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+        {
+            log.Error($"cannot write a screenshot to '{full}': the folder does not exist");
+            return false;
+        }
+        Raylib.BeginDrawing();
+        DrawScene();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        // Translucent draws leave the framebuffer's alpha below one; the picture is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"screenshot written to {full}");
+        else log.Error($"cannot write a screenshot to '{full}'");
+        return ok;
+    }
+
+    protected override void OnSceneReloaded() => _renderer.OnSceneReloaded();
+
+    protected override void DisposeDevices()
+    {
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

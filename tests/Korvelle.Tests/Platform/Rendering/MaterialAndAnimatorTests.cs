@@ -1,0 +1,66 @@
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+
+namespace Korvelle.Tests.Rendering;
+
+public class MaterialAndAnimatorTests
+{
+    static readonly Color Red = new(1f, 0f, 0f);
+    static readonly Color Blue = new(0f, 0f, 1f);
+
+    [Fact]
+    public void WritingOneRenderersMaterialLeavesTheSharedOneAndItsOtherUsersAlone()
+    {
+        var shared = new Material("Cube", Red) { picturePath = "Skins/dots", emission = 0.25f };
+        shared.SetColor("_Rim", Blue);
+        var a = new MeshRenderer(MeshShape.Box, shared);
+        var b = new MeshRenderer(MeshShape.Box, shared);
+
+        a.material.color = Blue;
+
+        Assert.Equal(Red, shared.color);
+        Assert.Same(shared, b.sharedMaterial);
+        Assert.Equal(Blue, a.sharedMaterial.color);
+        Assert.NotSame(shared, a.sharedMaterial);
+        // The instance starts as a full copy.
+        Assert.Equal(Blue, a.material.GetColor("_Rim"));
+        Assert.Equal("Skins/dots", a.material.picturePath);
+        Assert.Equal(0.25f, a.material.emission);
+        Assert.Same(a.material, a.material);
+    }
+
+    [Fact]
+    public void AssigningMaterialsCopiesOrSharesAsAsked()
+    {
+        var source = new Material("Skin", Red);
+        var r = new MeshRenderer(MeshShape.Box, new Material("Default", Color.white));
+
+        r.material = source;
+        r.material.color = Blue;
+        Assert.Equal(Red, source.color);
+
+        r.sharedMaterial = source;
+        Assert.Same(source, r.sharedMaterial);
+        // After sharing again, reading material makes a fresh instance rather than writing through.
+        r.material.color = Blue;
+        Assert.Equal(Red, source.color);
+    }
+
+    [Fact]
+    public void TriggersRunTheAnimationRegisteredUnderTheirName()
+    {
+        var obj = new SceneObject("Character");
+        var animator = obj.AddComponent<Animator>();
+        var started = new List<string>();
+        foreach (var name in new[] { "Dance", "Die", "Bend" }) animator.Register(name, () => started.Add(name));
+        animator.Register("Dance", () => started.Add("Dance again"));
+
+        animator.SetTrigger("Bend");
+        animator.SetTrigger("Dance");
+        animator.SetTrigger("Unknown");
+
+        Assert.Equal(new[] { "Bend", "Dance again" }, started);
+        Assert.Equal("Unknown", animator.lastTrigger);
+        Assert.Equal(3, animator.triggerCount);
+    }
+}

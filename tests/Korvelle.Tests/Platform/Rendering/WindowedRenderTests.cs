@@ -1,0 +1,142 @@
+using System.Numerics;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Raylib_cs;
+using Camera = Korvelle.Platform.Rendering.Camera;
+using Color = Korvelle.Platform.Rendering.Color;
+using Material = Korvelle.Platform.Rendering.Material;
+using Image = Korvelle.Platform.Overlay.Image;
+using GameScene = Korvelle.Platform.Scene.Scene;
+
+namespace Korvelle.Tests.Rendering;
+
+/// <summary>Draws a tiny scene for real (in a hidden window, into a render texture) and reads the pixels back.</summary>
+public class WindowedRenderTests
+{
+    const int Width = 270, Height = 480;
+    static readonly Vector3 CameraPosition = new(2.5f, 2.0f, -6f);
+
+    static void Build(GameScene scene)
+    {
+        scene.GetSystem<RenderSettings>();
+        var camera = new SceneObject("Camera");
+        camera.transform.localPosition = CameraPosition;
+        camera.transform.localRotation = LookAt(CameraPosition, Vector3.Zero);
+        camera.AddComponent(new Camera { fieldOfView = 60f });
+        scene.Add(camera);
+        scene.Add(Mesh("Ground", MeshShape.Plane, "#B9F3DA", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30)));
+        scene.Add(Mesh("Cube", MeshShape.Box, "#FFC21A", Vector3.Zero, Vector3.One));
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<OverlayRoot>();
+        scene.Add(canvas);
+        var badge = new SceneObject("Badge");
+        badge.AddComponent(new RectLayout { anchorMin = new Vector2(0.5f, 1f), anchorMax = new Vector2(0.5f, 1f), anchoredPosition = new Vector2(0, -200), sizeDelta = new Vector2(500, 160) });
+        badge.AddComponent(new Image { color = Color.FromHex("#3DD66B"), cornerRadius = 50 });
+        badge.AddComponent<Button>();
+        badge.AddComponent(new Text { text = "NEXT", fontSize = 90 });
+        badge.transform.SetParent(canvas.transform, keepWorld: false);
+    }
+
+    static SceneObject Mesh(string name, MeshShape shape, string hex, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.transform.localPosition = position;
+        o.transform.localScale = scale;
+        o.AddComponent(new MeshRenderer(shape, new Material(name, Color.FromHex(hex))));
+        return o;
+    }
+
+    static Quaternion LookAt(Vector3 from, Vector3 to)
+    {
+        var f = Vector3.Normalize(to - from);
+        return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), MathF.Asin(-f.Y), 0f);
+    }
+
+    [WindowedFact]
+    public void ACubeOnAPlaneUnderTheSkyReadsAs3D()
+    {
+        using var t = new TestHost(Build);
+        t.Frames(1);
+        var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
+        var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
+        var pixels = Render(t);
+
+        var top = Sample(pixels, vp, new Vector3(0f, 0.5f, 0f));
+        var front = Sample(pixels, vp, new Vector3(0f, 0f, -0.5f));
+        var right = Sample(pixels, vp, new Vector3(0.5f, 0f, 0f));
+        Assert.True(Luma(top) > Luma(front) && Luma(front) > Luma(right),
+            $"cube faces: top {top}, front {front}, right {right}");
+        // Still the cube's yellow on every face, not the ground or the sky.
+        foreach (var face in new[] { top, front, right }) Assert.True(face.R > face.B + 60, $"face {face} is not yellow");
+
+        float horizon = SkyGradient.HorizonY(camera.transform.forward, camera.fieldOfView, Height);
+        Assert.InRange(horizon, 20f, Height / 2f);
+        var skyTop = pixels[1, Width / 2];
+        var skyLow = pixels[(int)horizon - 3, 10];
+        Assert.True(skyTop.B - skyTop.R > skyLow.B - skyLow.R + 40, $"sky top {skyTop} is not bluer than near the horizon {skyLow}");
+
+        // The overlay's button sits over the 3D scene: green face, white label in the middle.
+        Assert.True(OverlayCanvas.TryResolve(t.scene.Find("Badge")!, out var badge));
+        var green = CanvasPixel(pixels, badge.center + new Vector2(-200, -30));
+        Assert.True(green.G > green.R + 60 && green.G > green.B + 60, $"button face {green} is not green");
+        Assert.True(HasWhiteNear(pixels, badge.center, new Vector2(160, 40)), "no white label pixel on the button");
+        Assert.False(HasWhiteNear(pixels, badge.center + new Vector2(0, -400), new Vector2(160, 40)), "white pixels where nothing white is drawn");
+    }
+
+    static Raylib_cs.Color[,] Render(TestHost t)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "render test");
+        try
+        {
+            using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            renderer.Draw(t.scene, Width, Height, target);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ExportImage(image, Path.Combine(Path.GetTempPath(), "korvelle-render-test.png"));
+            var pixels = new Raylib_cs.Color[Height, Width];
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    pixels[y, x] = Raylib.GetImageColor(image, x, y);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            Assert.Equal(0, t.host.log.errorCount);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static Raylib_cs.Color Sample(Raylib_cs.Color[,] pixels, in Matrix4x4 vp, Vector3 world)
+    {
+        var p = CameraMatrices.ToScreen(vp, world, Width, Height)!.Value;
+        return pixels[(int)p.Y, (int)p.X];
+    }
+
+    static Raylib_cs.Color CanvasPixel(Raylib_cs.Color[,] pixels, Vector2 canvasPoint)
+    {
+        var p = Letterbox.Fit(new Vector2(Width, Height)).CanvasToWindow(canvasPoint);
+        return pixels[(int)p.Y, (int)p.X];
+    }
+
+    static bool HasWhiteNear(Raylib_cs.Color[,] pixels, Vector2 canvasCentre, Vector2 canvasHalfSize)
+    {
+        var letterbox = Letterbox.Fit(new Vector2(Width, Height));
+        var min = letterbox.CanvasToWindow(canvasCentre - canvasHalfSize);
+        var max = letterbox.CanvasToWindow(canvasCentre + canvasHalfSize);
+        for (int y = (int)min.Y; y <= (int)max.Y; y++)
+            for (int x = (int)min.X; x <= (int)max.X; x++)
+                if (Math.Min(pixels[y, x].R, Math.Min(pixels[y, x].G, pixels[y, x].B)) > 225) return true;
+        return false;
+    }
+
+    static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+}
