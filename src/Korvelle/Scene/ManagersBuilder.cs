@@ -53,9 +53,9 @@ public static class ManagersBuilder
     static Material Sky(string name, string top, string middle, string horizon)
     {
         var m = new Material(name, Color.FromHex(top));
-        m.SetColor("_TopColor", Color.FromHex(top));
-        m.SetColor("_MiddleColor", Color.FromHex(middle));
-        m.SetColor("_HorizonColor", Color.FromHex(horizon));
+        m.SetColor(RenderSettings.TopColor, Color.FromHex(top));
+        m.SetColor(RenderSettings.MiddleColor, Color.FromHex(middle));
+        m.SetColor(RenderSettings.HorizonColor, Color.FromHex(horizon));
         return m;
     }
 }

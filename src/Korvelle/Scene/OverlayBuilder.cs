@@ -19,6 +19,7 @@ public static class OverlayBuilder
     public static void Build(GameScene scene, UIManager ui, GameManager game)
     {
         var canvas = Stretch(null, "Canvas");
+        canvas.AddComponent<OverlayRoot>();
         Hud(canvas, ui, game);
         Home(canvas, ui);
         ui.tutorialPanel = Hidden(Stretch(canvas, "TutorialPanel"));

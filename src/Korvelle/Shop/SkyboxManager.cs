@@ -3,14 +3,12 @@ using Korvelle.Platform.Scene;
 
 namespace Korvelle.Shop;
 
-/// <summary>Picks one of its sky materials at random for every level set-up.</summary>
+/// <summary>Makes one of its sky materials, picked at random, the scene's skybox at every level set-up.</summary>
 public class SkyboxManager : Behaviour
 {
     public static SkyboxManager instance = null!;
 
     public Material[] otherSkybox = [];
-    /// <summary>The sky chosen last; the drawing layer draws it behind everything.</summary>
-    public Material? skybox;
 
     public override void Awake()
     {
@@ -25,6 +23,6 @@ public class SkyboxManager : Behaviour
     public void changeSkybox()
     {
         if (otherSkybox.Length == 0) return;
-        skybox = otherSkybox[random.Range(0, otherSkybox.Length)];
+        scene!.GetSystem<RenderSettings>().skybox = otherSkybox[random.Range(0, otherSkybox.Length)];
     }
 }
