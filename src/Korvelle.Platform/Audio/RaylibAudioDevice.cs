@@ -26,7 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static IAudioDevice Open(Log log)
     {
-        Raylib.InitAudioDevice();
+        QuietStandardError.Run(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         // A device that never became ready holds nothing to close.
         log.Warn("no sound device is ready; the game runs silent");
