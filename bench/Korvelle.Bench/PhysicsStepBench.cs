@@ -106,6 +106,8 @@ public class PhysicsStepBench
     void BuildDirect()
     {
         _direct = new World { SubstepCount = 4, SolverIterations = (6, 4), SolveMode = SolveMode.Deterministic };
+        // The same contact rule as the layer, so the ratio measures the layer's own cost.
+        _direct.PreSubStep += _ => StackedContacts.Apply(_direct);
         AddStatic(new Vector3(0, -0.5f, 0), new Vector3(12, 1, 40));
         for (int i = 0; i < Statics; i++) AddStatic(StaticPlace(i), Vector3.One);
         for (int i = 0; i < Riders; i++)

@@ -12,7 +12,8 @@ namespace Korvelle.Platform.Physics;
 /// substeps and the deterministic solver on one thread. Before each step bodies take up their components' settings and
 /// their transforms' moves; after it dynamic bodies write their pose back, and the step's trigger entries and contacts
 /// reach the behaviours of both objects in the order the objects joined the world.
-/// Bodies are frictionless: a carried column moves by its follow velocity alone.
+/// Bodies are frictionless: a carried column moves by its follow velocity alone. A dynamic body resting on another
+/// takes the whole contact impulse (see <see cref="StackedContacts"/>), so a column that lands stops at once.
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
 {
@@ -40,6 +41,7 @@ public sealed class PhysicsWorld : SceneSystem
         };
         _filter = new CollisionFilter(_triggers);
         jitter.BroadPhaseFilter = _filter;
+        jitter.PreSubStep += _ => StackedContacts.Apply(jitter);
     }
 
     internal World jitter { get; }

@@ -31,7 +31,7 @@ public class ColumnTests
     }
 
     [Fact]
-    public void Removing_the_lowest_box_drops_the_rest_onto_the_floor_as_a_column()
+    public void Removing_the_lowest_box_drops_the_rest_onto_the_floor_where_they_settle_as_a_column()
     {
         Column column = null!;
         using var host = new TestHost(s => column = new Column(s, 20));
@@ -41,20 +41,28 @@ public class ColumnTests
         var rest = column.boxes.Skip(1).ToList();
         column.mover.drift = 0;
 
-        // Free fall through one unit takes 0.45 s; the springs then ring out as the column lands.
-        double landed = -1, settled = -1;
+        // A one-unit fall takes 0.45 s. From the touch on, a box still moves while its vertical speed, read from its
+        // body or from how far it went in the frame, is 0.05 units per second or more.
+        const float Still = 0.05f;
+        var heights = rest.Select(b => b.transform.position.Y).ToArray();
+        double touched = -1, lastMoving = -1;
         for (int frame = 1; frame <= HeadlessHostFrames(3); frame++)
         {
             host.Frames(1);
-            float lowest = rest[0].transform.position.Y;
-            if (landed < 0 && lowest < 0.55f) landed = frame / 60.0;
-            bool still = rest.All(b => MathF.Abs(b.GetComponent<RigidBody>()!.velocity.Y) < 0.05f);
-            if (still && settled < 0) settled = frame / 60.0;
-            if (!still) settled = -1;
+            double now = frame / 60.0;
+            if (touched < 0 && rest[0].transform.position.Y <= 0.51f) touched = now;
+            for (int i = 0; i < rest.Count; i++)
+            {
+                float y = rest[i].transform.position.Y;
+                float moved = MathF.Abs(y - heights[i]) * 60f;
+                float speed = MathF.Abs(rest[i].GetComponent<RigidBody>()!.velocity.Y);
+                if (touched >= 0 && MathF.Max(moved, speed) >= Still) lastMoving = now;
+                heights[i] = y;
+            }
         }
 
-        Assert.InRange(landed, 0.40, 0.5);
-        Assert.InRange(settled, landed, 2.0);
+        Assert.InRange(touched, 0.40, 0.50);
+        Assert.InRange(lastMoving, touched, touched + 0.5);
         Assert.InRange(column.mover.drift, 0f, 0.05f);
         Assert.InRange(rest[0].transform.position.Y, 0.45f, 0.55f);
         for (int i = 1; i < rest.Count; i++)

@@ -39,6 +39,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_box_shoved_sideways_into_another_pushes_it_along()
+    {
+        SceneObject floor = null!, pusher = null!, struck = null!;
+        using var host = new TestHost(s =>
+        {
+            floor = Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
+            pusher = Boxes.Dynamic(s, "pusher", new Vector3(-3, 0.5f, 0));
+            struck = Boxes.Dynamic(s, "struck", new Vector3(0, 0.5f, 0));
+        });
+        host.Frames(1);
+        pusher.GetComponent<RigidBody>()!.velocity = new Vector3(4, 0, 0);
+        host.Seconds(1.5);
+
+        // Frictionless and without bounce, equal boxes leave the impact together at half the speed.
+        Assert.Equal([floor, struck], pusher.Events().collisions);
+        Assert.InRange(pusher.GetComponent<RigidBody>()!.velocity.X, 1.8f, 2.2f);
+        Assert.InRange(struck.GetComponent<RigidBody>()!.velocity.X, 1.8f, 2.2f);
+        Assert.InRange(struck.transform.position.X, 1f, 3f);
+    }
+
+    [Fact]
     public void Ignored_colliders_pass_through_each_other_until_told_to_collide_again()
     {
         SceneObject low = null!, high = null!;
