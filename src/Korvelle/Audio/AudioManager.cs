@@ -16,12 +16,11 @@ public class AudioManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
         foreach (var s in sounds)
         {
             s.source = gameObject.AddComponent<AudioSource>();

@@ -53,8 +53,8 @@ public class GameManager : Behaviour
 
     public override void Awake()
     {
-        if (instance == null || instance.destroyed) instance = this;
-        else Destroy(this);
+        // A duplicate loses only this component; its scene object stays.
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(this);
     }
 
     /// <summary>Start-up on the first frame.</summary>

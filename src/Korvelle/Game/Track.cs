@@ -31,8 +31,8 @@ public class Track : Behaviour
 
     public override void Awake()
     {
-        if (instance == null || instance.destroyed) instance = this;
-        else Destroy(this);
+        // A duplicate loses only this component; its scene object stays.
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(this);
     }
 
     public void setLevel()

@@ -1,3 +1,4 @@
+using Korvelle.Game;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Runner;
@@ -17,12 +18,11 @@ public class PlayerController : Behaviour
     public override void Awake()
     {
         collectibleTower = gameObject;
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     public override void Start()

@@ -1,3 +1,4 @@
+using Korvelle.Game;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Services;
@@ -12,12 +13,11 @@ public class AdManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     public void RequestBanner() => log.Info("ads: banner requested; no ad service yet");

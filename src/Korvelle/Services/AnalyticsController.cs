@@ -1,3 +1,4 @@
+using Korvelle.Game;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Services;
@@ -9,12 +10,11 @@ public class AnalyticsController : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     public void LogGeneralEvent(string eventName) => log.Info($"analytics event {eventName}; no analytics service yet");

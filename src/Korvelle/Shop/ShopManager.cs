@@ -21,12 +21,11 @@ public class ShopManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     /// <summary>Queues the unlock of the cube at <see cref="unlockingIndex"/>; it applies on a later frame.</summary>

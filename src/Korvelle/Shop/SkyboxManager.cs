@@ -1,3 +1,4 @@
+using Korvelle.Game;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
@@ -12,12 +13,11 @@ public class SkyboxManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     public void changeSkybox()

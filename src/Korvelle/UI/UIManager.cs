@@ -1,3 +1,4 @@
+using Korvelle.Game;
 using System.Collections;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
@@ -55,12 +56,11 @@ public class UIManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && !instance.destroyed)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
     }
 
     /// <summary>Covers the screen for 1.5 seconds; each call is its own independent fade.</summary>
