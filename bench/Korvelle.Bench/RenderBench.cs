@@ -62,14 +62,15 @@ public static class RenderBench
     static double Measure(Action frame, out double bytesPerFrame)
     {
         int frames = 0;
+        // A timestamp, not a Stopwatch object: the measurement itself must not count as the frames' allocation.
+        long start = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < PhaseSeconds)
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < PhaseSeconds)
         {
             frame();
             frames++;
         }
-        double seconds = watch.Elapsed.TotalSeconds;
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
         return frames / seconds;
     }

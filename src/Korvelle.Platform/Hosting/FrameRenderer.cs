@@ -28,7 +28,7 @@ public sealed class FrameRenderer : IDisposable
         // Laid out again: behaviours may have moved or hidden widgets since input was routed.
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(new Vector2(width, height));
-        _overlay.PrepareTexts(canvas);
+        _overlay.PrepareSprites(canvas);
         if (target is { } t) Raylib.BeginTextureMode(t);
         _scene.Draw(scene, width, height);
         _overlay.Draw(canvas);
@@ -36,7 +36,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Drops what belonged to a scene that was torn down.</summary>
-    public void OnSceneReloaded() => _overlay.ForgetTexts();
+    public void OnSceneReloaded() => _overlay.ForgetSprites();
 
     public void Dispose()
     {

@@ -8,30 +8,22 @@ namespace Korvelle.Platform.Overlay;
 
 /// <summary>
 /// Draws the screen overlay over the 3D frame, in the canvas's draw order: images and panels (flat rounded
-/// rectangles or pictures, whole or filled in part), click controls in the game's button style (outline, darker lip,
-/// shine, soft shadow, pressed and hover feedback), sliders and text with outline and shadow. Each widget draws in
-/// its own local frame under its full matrix, so rotation and scale (the turning rays) come for free.
+/// rectangles or pictures, whole or filled in part), click controls in the game's button style (see
+/// <see cref="ControlLook"/>), sliders and text with outline and shadow. Texts and styled controls are pre-rendered
+/// into one atlas and drawn as quads. Each widget draws in its own local frame under its full matrix, so rotation and
+/// scale (the turning rays) come for free.
 /// </summary>
 public sealed class OverlayDrawer : IDisposable
 {
-    // Sizes on the 1080×1920 reference canvas (twice the 540-wide design units of the art rules).
-    const float ButtonOutline = 7f;
-    const float ButtonLip = 10f;
-    const float ShadowDrop = 8f;
-    const float ShadowSoftness = 18f;
-    const float PressTravel = 0.7f;
     const int PruneEveryFrames = 600;
 
-    static readonly Color Outline = Color.FromHex("#2B1D52");
-    static readonly Color ShadowColor = Color.FromHex("#160C30").WithAlpha(0.22f);
-    static readonly Color Disabled = Color.FromHex("#9A94B8");
-    static readonly Color Shine = Color.white.WithAlpha(0.28f);
-
     readonly OverlayFont _font;
-    readonly TextAtlas _atlas = new();
+    readonly SpriteAtlas _atlas = new();
     readonly TextureCache _textures;
     readonly Dictionary<Text, TextSprite> _texts = new();
-    readonly List<Text> _stale = new();
+    readonly Dictionary<Button, ControlSprite> _controls = new();
+    readonly List<Text> _staleTexts = new();
+    readonly List<Button> _staleControls = new();
     int _framesSincePrune;
 
     internal OverlayDrawer(string contentRoot, Log log, TextureCache textures)
@@ -63,7 +55,7 @@ public sealed class OverlayDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        PruneTexts();
+        PruneSprites();
     }
 
     /// <summary>Draws one node; for a styled control, returns how far its children move down (label on the face, press).</summary>
@@ -87,7 +79,7 @@ public sealed class OverlayDrawer : IDisposable
         var max = rect.localMax;
         if (node.image is { } image)
         {
-            if (node.button is { } button) children = DrawControl(image, button, min, max, pixel);
+            if (node.button is { } button) children = DrawControl(image, button, min, max, window);
             else DrawImage(image, min, max, pixel);
         }
         if (node.slider is { } slider) DrawSlider(slider, node.image == null, min, max, pixel);
@@ -134,40 +126,19 @@ public sealed class OverlayDrawer : IDisposable
         }
     }
 
-    float DrawControl(Image image, Button button, Vector2 min, Vector2 max, float pixel)
+    float DrawControl(Image image, Button button, Vector2 min, Vector2 max, in Matrix4x4 window)
     {
-        var face = image.color;
-        if (face.a <= 0f) return 0f;
-        if (!button.interactable) face = Color.Lerp(face, Disabled.WithAlpha(face.a), 0.45f);
-        else if (button.isHovered && !button.isPressed) face = Color.Lerp(face, Color.white.WithAlpha(face.a), 0.08f);
-
-        var size = max - min;
-        float lip = MathF.Min(ButtonLip, size.Y * 0.12f);
-        float press = button.isPressed ? lip * PressTravel : 0f;
+        float alpha = image.color.a;
+        if (alpha <= 0f) return 0f;
+        var look = ControlLook.Of(image, button, max - min);
         if (image.picture is { } picture)
         {
-            var shifted = new Vector2(0f, press);
-            ShapeBrush.TexturedQuad(min + shifted, max + shifted, Vector2.Zero, Vector2.One, face, _textures.Get(picture));
-            return press;
+            var shifted = new Vector2(0f, look.press);
+            ShapeBrush.TexturedQuad(min + shifted, max + shifted, Vector2.Zero, Vector2.One, look.face.WithAlpha(alpha), _textures.Get(picture));
+            return look.press;
         }
-
-        var faceMax = new Vector2(max.X, max.Y - lip);
-        float radius = image.cornerRadius > 0f ? image.cornerRadius : (faceMax.Y - min.Y) / 3f;
-        var o = new Vector2(ButtonOutline);
-        var drop = new Vector2(0f, ShadowDrop);
-        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + ButtonOutline, ShadowColor.WithAlpha(ShadowColor.a * face.a), ShadowSoftness);
-        ShapeBrush.RoundedRect(min - o, max + o, radius + ButtonOutline, Outline.WithAlpha(face.a), pixel);
-        var down = new Vector2(0f, lip);
-        ShapeBrush.RoundedRect(min + down, faceMax + down, radius, face * 0.7f, pixel);
-        var pressed = new Vector2(0f, press);
-        ShapeBrush.RoundedRect(min + pressed, faceMax + pressed, radius, face, pixel);
-
-        float faceHeight = faceMax.Y - min.Y;
-        float inset = MathF.Min(faceHeight * 0.1f, radius * 0.5f);
-        var shineMin = new Vector2(min.X + inset + radius * 0.3f, min.Y + inset + press);
-        var shineMax = new Vector2(faceMax.X - inset - radius * 0.3f, min.Y + faceHeight * 0.4f + press);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Shine.WithAlpha(Shine.a * face.a), pixel);
-        return press - lip * 0.5f;
+        if (_controls.TryGetValue(button, out var sprite)) sprite.Draw(min, alpha, window, _atlas);
+        return look.childOffset;
     }
 
     static void DrawSlider(Slider slider, bool drawTrack, Vector2 min, Vector2 max, float pixel)
@@ -188,27 +159,49 @@ public sealed class OverlayDrawer : IDisposable
         ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.white.WithAlpha(0.3f * slider.fillColor.a), pixel);
     }
 
-    /// <summary>Brings every visible text's picture up to date; must run before drawing into the frame's target begins.</summary>
-    public void PrepareTexts(OverlayCanvas canvas) => PrepareTexts(canvas, retried: false);
+    /// <summary>
+    /// Brings the picture of every visible text and styled control up to date; must run before drawing into the
+    /// frame's target begins.
+    /// </summary>
+    public void PrepareSprites(OverlayCanvas canvas) => PrepareSprites(canvas, retried: false);
 
-    void PrepareTexts(OverlayCanvas canvas, bool retried)
+    void PrepareSprites(OverlayCanvas canvas, bool retried)
     {
         float windowScale = canvas.letterbox.scale;
         foreach (ref readonly var node in canvas.drawOrder)
         {
-            if (node.text is not { } text || !IsVisible(text)) continue;
-            if (!_texts.TryGetValue(text, out var sprite))
-            {
-                sprite = new TextSprite();
-                _texts[text] = sprite;
-            }
-            if (sprite.Update(text, windowScale * WidgetScale(node.rect), _font, _atlas)) continue;
-            // The atlas is full: start it afresh with only the texts on screen now.
+            float pixelsPerUnit = windowScale * WidgetScale(node.rect);
+            if (PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit)) continue;
+            // The atlas is full: start it afresh with only the sprites on screen now.
             if (retried) return;
             _atlas.Reset();
-            PrepareTexts(canvas, retried: true);
+            PrepareSprites(canvas, retried: true);
             return;
         }
+    }
+
+    /// <summary>False when the atlas ran full.</summary>
+    bool PrepareControl(in OverlayNode node, float pixelsPerUnit)
+    {
+        if (node.button is not { } button || node.image is not { picture: null } image || image.color.a <= 0f) return true;
+        if (!_controls.TryGetValue(button, out var sprite))
+        {
+            sprite = new ControlSprite();
+            _controls[button] = sprite;
+        }
+        return sprite.Update(ControlLook.Of(image, button, node.rect.size), pixelsPerUnit, _atlas);
+    }
+
+    /// <summary>False when the atlas ran full.</summary>
+    bool PrepareText(in OverlayNode node, float pixelsPerUnit)
+    {
+        if (node.text is not { } text || !IsVisible(text)) return true;
+        if (!_texts.TryGetValue(text, out var sprite))
+        {
+            sprite = new TextSprite();
+            _texts[text] = sprite;
+        }
+        return sprite.Update(text, pixelsPerUnit, _font, _atlas);
     }
 
     void DrawText(Text text, Vector2 min, Vector2 max)
@@ -220,31 +213,36 @@ public sealed class OverlayDrawer : IDisposable
 
     static float WidgetScale(in WidgetRect rect) => MathF.Max(MathF.Sqrt(MathF.Abs(rect.scale.X * rect.scale.Y)), 1e-4f);
 
-    /// <summary>Frees the pictures of text widgets that left the scene.</summary>
-    void PruneTexts()
+    /// <summary>Forgets the sprites of text widgets and controls that left the scene.</summary>
+    void PruneSprites()
     {
         if (++_framesSincePrune < PruneEveryFrames) return;
         _framesSincePrune = 0;
         foreach (var (text, _) in _texts)
-            if (text.destroyed) _stale.Add(text);
-        foreach (var text in _stale)
+            if (text.destroyed) _staleTexts.Add(text);
+        foreach (var text in _staleTexts)
         {
             _texts[text].Dispose();
             _texts.Remove(text);
         }
-        _stale.Clear();
+        _staleTexts.Clear();
+        foreach (var (button, _) in _controls)
+            if (button.destroyed) _staleControls.Add(button);
+        foreach (var button in _staleControls) _controls.Remove(button);
+        _staleControls.Clear();
     }
 
-    /// <summary>Forgets every cached text (the scene was rebuilt).</summary>
-    public void ForgetTexts()
+    /// <summary>Forgets every cached sprite (the scene was rebuilt).</summary>
+    public void ForgetSprites()
     {
         foreach (var buffer in _texts.Values) buffer.Dispose();
         _texts.Clear();
+        _controls.Clear();
     }
 
     public void Dispose()
     {
-        ForgetTexts();
+        ForgetSprites();
         _atlas.Dispose();
         _font.Dispose();
     }

@@ -13,8 +13,6 @@ namespace Korvelle.Platform.Overlay;
 /// </summary>
 internal sealed class TextSprite : IDisposable
 {
-    // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear target keep straight alpha.
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     const float LineSpacing = 1.12f;
 
     readonly TextBuffer _buffer = new();
@@ -38,7 +36,7 @@ internal sealed class TextSprite : IDisposable
     /// Renders again if anything it shows has changed; false when the atlas is full (reset it and update again).
     /// Must run outside any other render target.
     /// </summary>
-    public bool Update(Text text, float pixelsPerUnit, OverlayFont font, TextAtlas atlas)
+    public bool Update(Text text, float pixelsPerUnit, OverlayFont font, SpriteAtlas atlas)
     {
         float scale = Quantise(pixelsPerUnit);
         var color = text.color.WithAlpha(1f);
@@ -56,7 +54,7 @@ internal sealed class TextSprite : IDisposable
     }
 
     /// <summary>Draws the text centred vertically in the widget box and aligned in it, faded by the text's alpha.</summary>
-    public void Draw(Vector2 min, Vector2 max, float alpha, TextAtlas atlas)
+    public void Draw(Vector2 min, Vector2 max, float alpha, SpriteAtlas atlas)
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
         var size = _pixels / _pixelScale;
@@ -70,14 +68,11 @@ internal sealed class TextSprite : IDisposable
         } - margin;
         float blockHeight = _fontSize * LineSpacing * _buffer.lineCount;
         float y = (min.Y + max.Y - blockHeight) * 0.5f - margin;
-        // Render textures are stored bottom-up.
-        const float s = TextAtlas.Size;
-        var uvMin = new Vector2(_slot.X / s, 1f - _slot.Y / s);
-        var uvMax = new Vector2((_slot.X + _pixels.X) / s, 1f - (_slot.Y + _pixels.Y) / s);
+        var (uvMin, uvMax) = SpriteAtlas.SlotUv(_slot, _pixels);
         ShapeBrush.TexturedQuad(new Vector2(x, y), new Vector2(x, y) + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
     }
 
-    unsafe bool Render(OverlayFont font, TextAtlas atlas)
+    unsafe bool Render(OverlayFont font, SpriteAtlas atlas)
     {
         _buffer.Set(_text);
         float size = _fontSize * _pixelScale;
@@ -92,7 +87,7 @@ internal sealed class TextSprite : IDisposable
         float lineHeight = size * LineSpacing;
         _pixels = new Vector2(MathF.Ceiling(widest + 2f * _margin), MathF.Ceiling(lineHeight * _buffer.lineCount + 2f * _margin + drop));
         // Oversized text is drawn smaller rather than not at all.
-        float fit = MathF.Min(1f, (TextAtlas.Size - 1) / MathF.Max(_pixels.X, _pixels.Y));
+        float fit = MathF.Min(1f, (SpriteAtlas.Size - 1) / MathF.Max(_pixels.X, _pixels.Y));
         if (fit < 1f)
         {
             _pixelScale *= fit;
@@ -105,13 +100,7 @@ internal sealed class TextSprite : IDisposable
         }
         _generation = atlas.generation;
 
-        Raylib.BeginTextureMode(atlas.target);
-        Raylib.BeginScissorMode((int)_slot.X, (int)_slot.Y, (int)_slot.Width, (int)_slot.Height);
-        // Cleared to the outermost layer's colour at zero alpha, so its soft edges keep their colour.
-        var clearTo = radius > 0f ? _outlineColor : _color;
-        Raylib.ClearBackground(new RlColor(SceneDrawer.Byte(clearTo.r), SceneDrawer.Byte(clearTo.g), SceneDrawer.Byte(clearTo.b), (byte)0));
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        atlas.BeginSlot(_slot, radius > 0f ? _outlineColor : _color);
         for (int i = 0; i < _buffer.lineCount; i++)
         {
             var line = _buffer.Line(i);
@@ -125,9 +114,7 @@ internal sealed class TextSprite : IDisposable
             var at = new Vector2(_slot.X + x, _slot.Y + _margin + i * lineHeight + (lineHeight - size) * 0.5f);
             DrawLayers(glyphs, line, at, size, spacing, radius, drop);
         }
-        Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        SpriteAtlas.EndSlot();
         return true;
     }
 

@@ -7,26 +7,26 @@ namespace Korvelle.Platform.Rendering;
 
 /// <summary>
 /// Draws a scene's 3D world into the current render target: the skybox gradient behind everything, then every active
-/// mesh renderer and particle through the game camera. Meshes are transformed and lit on the CPU into raylib's vertex
-/// batch, so a frame of many small objects costs a few draw calls; nothing here allocates once textures are loaded.
+/// mesh renderer and particle through the game camera. Meshes are transformed and lit on the CPU into native vertex
+/// batches, opaque ones nearest first, so a frame of many small objects costs a few draw calls; nothing here allocates
+/// once textures are loaded.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
 
     readonly LitShader _shader;
-    readonly LitShader _plainShader;
-    readonly WorldBatch _batch;
+    readonly WorldPasses _passes;
+    readonly DrawQueue _queue = new();
     readonly TextureCache _textures;
     readonly RenderSettings _defaultSettings = new();
 
     public SceneDrawer(Log log)
     {
         _shader = new LitShader(textured: true);
-        _plainShader = new LitShader(textured: false);
-        if (!_shader.valid || !_plainShader.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
+        _passes = new WorldPasses();
+        if (!_shader.valid || !_passes.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
         _textures = new TextureCache(log);
-        _batch = new WorldBatch(_plainShader.shader);
     }
 
     internal TextureCache textures => _textures;
@@ -40,17 +40,17 @@ public sealed class SceneDrawer : IDisposable
         if (camera == null || registry == null) return;
 
         Begin3D(camera, width, height);
-        _shader.SetFrame(camera.transform.position, settings.hazeColor);
-        _plainShader.SetFrame(camera.transform.position, settings.hazeColor);
+        var eye = camera.transform.position;
+        _shader.SetFrame(eye, settings.hazeColor);
+        _passes.SetFrame(eye, settings.hazeColor);
+        // Pictured meshes go through raylib's immediate batch under the textured shader.
         Raylib.BeginShaderMode(_shader.shader);
-        var renderers = registry.renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.isActiveAndEnabled) DrawMesh(r, scene);
-        }
-        DrawParticles(scene, camera, _batch);
-        _batch.Flush();
+        _queue.Collect(registry.renderers, eye);
+        foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
+        _passes.FlushOpaque();
+        foreach (ref readonly var entry in _queue.blended) DrawMesh(entry, scene, opaque: false);
+        DrawParticles(scene, camera, _passes.blended);
+        _passes.blended.Flush();
         Raylib.EndShaderMode();
         End3D();
     }
@@ -122,12 +122,12 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawMesh(MeshRenderer renderer, GameScene scene)
+    void DrawMesh(in DrawQueue.Entry entry, GameScene scene, bool opaque)
     {
+        var renderer = entry.renderer;
         var material = renderer.sharedMaterial;
         var baseColor = material.color;
-        if (baseColor.a <= 0f) return;
-        var world = renderer.transform.localToWorldMatrix;
+        var world = entry.world;
         if (!Matrix4x4.Invert(world, out var inverse)) return;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var axisScale = new Vector3(
@@ -137,9 +137,11 @@ public sealed class SceneDrawer : IDisposable
 
         var mesh = MeshLibrary.Get(renderer.shape);
         uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
-        // Untextured meshes (nearly all) go through the batch; pictured ones through raylib's textured immediate mode.
-        bool batched = texture == TextureCache.white;
-        if (batched) _batch.Reserve(mesh.Length);
+        // Untextured meshes (nearly all) go through the batches; pictured ones through raylib's textured immediate mode.
+        var batch = texture != TextureCache.white ? null
+            : opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart)
+            : _passes.blended;
+        if (batch != null) batch.Reserve(mesh.Length);
         else
         {
             Rlgl.CheckRenderBatchLimit(mesh.Length);
@@ -167,7 +169,7 @@ public sealed class SceneDrawer : IDisposable
                 border = new Vector3(1f, su / shorter, sv / shorter);
             }
             var p = Vector3.Transform(v.position, world);
-            if (batched) _batch.Add(p, v.uv, border, cr, cg, cb, ca);
+            if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
             else
             {
                 Rlgl.Normal3f(border.X, border.Y, border.Z);
@@ -176,7 +178,7 @@ public sealed class SceneDrawer : IDisposable
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
         }
-        if (!batched) Rlgl.End();
+        if (batch == null) Rlgl.End();
     }
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
@@ -230,9 +232,8 @@ public sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        _batch.Dispose();
+        _passes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
-        _plainShader.Dispose();
     }
 }

@@ -62,7 +62,7 @@ public class WindowedRenderTests
         t.Frames(1);
         var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
         var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
-        var pixels = Render(t);
+        var pixels = Render(t)[0];
 
         var top = Sample(pixels, vp, new Vector3(0f, 0.5f, 0f));
         var front = Sample(pixels, vp, new Vector3(0f, 0f, -0.5f));
@@ -86,7 +86,24 @@ public class WindowedRenderTests
         Assert.False(HasWhiteNear(pixels, badge.center + new Vector2(0, -400), new Vector2(160, 40)), "white pixels where nothing white is drawn");
     }
 
-    static Raylib_cs.Color[,] Render(TestHost t)
+    [WindowedFact]
+    public void AControlsCachedPictureFollowsItsState()
+    {
+        using var t = new TestHost(Build);
+        t.Frames(1);
+        var button = t.scene.Find("Badge")!.GetComponent<Button>()!;
+        Assert.True(OverlayCanvas.TryResolve(t.scene.Find("Badge")!, out var badge));
+        var onFace = badge.center + new Vector2(-200, -30);
+
+        var frames = Render(t, () => button.interactable = false, () => button.interactable = true);
+
+        var (enabled, disabled, again) = (CanvasPixel(frames[0], onFace), CanvasPixel(frames[1], onFace), CanvasPixel(frames[2], onFace));
+        Assert.True(disabled.G - disabled.R < enabled.G - enabled.R - 40, $"disabled face {disabled} is as green as the enabled {enabled}");
+        Assert.Equal(enabled, again);
+    }
+
+    /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
+    static List<Raylib_cs.Color[,]> Render(TestHost t, params Action[] changes)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -95,24 +112,35 @@ public class WindowedRenderTests
         {
             using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
             var target = Raylib.LoadRenderTexture(Width, Height);
-            renderer.Draw(t.scene, Width, Height, target);
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ExportImage(image, Path.Combine(Path.GetTempPath(), "korvelle-render-test.png"));
-            var pixels = new Raylib_cs.Color[Height, Width];
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                    pixels[y, x] = Raylib.GetImageColor(image, x, y);
-            Raylib.UnloadImage(image);
+            var frames = new List<Raylib_cs.Color[,]> { Draw(t, renderer, target) };
+            foreach (var change in changes)
+            {
+                change();
+                frames.Add(Draw(t, renderer, target));
+            }
             Raylib.UnloadRenderTexture(target);
             Assert.Equal(0, t.host.log.errorCount);
-            return pixels;
+            return frames;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    static Raylib_cs.Color[,] Draw(TestHost t, FrameRenderer renderer, RenderTexture2D target)
+    {
+        renderer.Draw(t.scene, Width, Height, target);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ExportImage(image, Path.Combine(Path.GetTempPath(), "korvelle-render-test.png"));
+        var pixels = new Raylib_cs.Color[Height, Width];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                pixels[y, x] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+        return pixels;
     }
 
     static Raylib_cs.Color Sample(Raylib_cs.Color[,] pixels, in Matrix4x4 vp, Vector3 world)
