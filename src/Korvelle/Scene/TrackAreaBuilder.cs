@@ -7,7 +7,10 @@ using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 
-/// <summary>The parent of the level's pieces, the track builder (whose z is where the first piece goes) and the water below.</summary>
+/// <summary>
+/// The parent of the level's pieces, the track builder (whose z is where the first piece goes), the runway behind the
+/// first piece that the camera looks along before a run, and the water below.
+/// </summary>
 public static class TrackAreaBuilder
 {
     public static void Build(GameScene scene, GameManager game)
@@ -18,6 +21,10 @@ public static class TrackAreaBuilder
         var builder = new SceneObject("Track");
         builder.AddComponent<Track>();
         scene.Add(builder);
+
+        // Not under "track": a level set-up clears the pieces, the runway stays.
+        if (scene.host.resources.LoadTemplate(ContentTemplates.RunwayPath) is { } runway)
+            scene.Instantiate(runway, new Vector3(0f, 0f, builder.transform.position.Z - PieceFactory.Length), Quaternion.Identity);
 
         var water = new SceneObject("Water");
         water.transform.localPosition = new Vector3(0f, -3f, 400f);

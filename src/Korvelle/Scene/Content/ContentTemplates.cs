@@ -9,6 +9,7 @@ namespace Korvelle.Scene.Content;
 public static class ContentTemplates
 {
     public const string SkinPath = "Cubes_prefab/";
+    public const string RunwayPath = "Prefabs/StartRunway";
 
     /// <summary>Registers every piece and skin template; returns the skins in shop order (empty if their data is unusable).</summary>
     public static SkinData[] Register(Resources resources, Log log)
@@ -17,6 +18,7 @@ public static class ContentTemplates
         var factory = new PieceFactory(new PieceMaterials(), log);
         foreach (var piece in pieces)
             resources.RegisterTemplate(Track.PiecePath + piece.number, new ObjectTemplate("Piece" + piece.number, () => factory.Build(piece)));
+        resources.RegisterTemplate(RunwayPath, new ObjectTemplate("StartRunway", factory.Runway));
 
         var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
         var usable = new List<SkinData>(skins.Length);

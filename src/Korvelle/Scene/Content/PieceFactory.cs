@@ -32,6 +32,14 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
         return piece;
     }
 
+    /// <summary>A bare stretch of track with no path volume and no content: the runway the level starts from.</summary>
+    public SceneObject Runway()
+    {
+        var runway = new SceneObject("StartRunway");
+        Floor(runway);
+        return runway;
+    }
+
     void Item(SceneObject piece, PieceItem item, int number)
     {
         switch (item.kind)
