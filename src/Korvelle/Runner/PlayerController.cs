@@ -18,11 +18,7 @@ public class PlayerController : Behaviour
     public override void Awake()
     {
         collectibleTower = gameObject;
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     public override void Start()

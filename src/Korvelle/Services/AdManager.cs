@@ -13,11 +13,7 @@ public class AdManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     public void RequestBanner() => log.Info("ads: banner requested; no ad service yet");

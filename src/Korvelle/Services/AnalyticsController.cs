@@ -10,11 +10,7 @@ public class AnalyticsController : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     public void LogGeneralEvent(string eventName) => log.Info($"analytics event {eventName}; no analytics service yet");

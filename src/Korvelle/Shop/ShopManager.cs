@@ -21,11 +21,7 @@ public class ShopManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     /// <summary>Queues the unlock of the cube at <see cref="unlockingIndex"/>; it applies on a later frame.</summary>

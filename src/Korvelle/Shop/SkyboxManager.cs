@@ -13,11 +13,7 @@ public class SkyboxManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     public void changeSkybox()

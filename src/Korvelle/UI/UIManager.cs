@@ -56,11 +56,7 @@ public class UIManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
     /// <summary>Covers the screen for 1.5 seconds; each call is its own independent fade.</summary>
