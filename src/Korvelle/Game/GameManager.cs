@@ -54,7 +54,13 @@ public class GameManager : Behaviour
     public override void Awake()
     {
         // A duplicate loses only this component; its scene object stays.
-        if (!SingleInstance.Claim(ref instance, this)) Destroy(this);
+        if (!SingleInstance.Claim(ref instance, this))
+        {
+            Destroy(this);
+            return;
+        }
+        // The run report's allocation figure is about the frames in which a level runs.
+        host.stats.countAllocationsWhen = () => gameHasStarted;
     }
 
     /// <summary>Start-up on the first frame.</summary>
