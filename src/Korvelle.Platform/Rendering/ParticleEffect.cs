@@ -32,12 +32,10 @@ public sealed class ParticleEffect : Component
         playCount++;
         if (isActiveAndEnabled) swarm.Emit(style, transform.position, count, speed, size, lifetime, colors.Length, random);
         if (!withChildren) return;
+        var below = new List<ParticleEffect>();
         for (int i = 0; i < transform.childCount; i++)
-        {
-            var list = new List<ParticleEffect>();
-            foreach (var o in transform.GetChild(i).gameObject.SelfAndDescendants()) o.GetComponents(list);
-            foreach (var p in list) p.Play(withChildren: false);
-        }
+            foreach (var o in transform.GetChild(i).gameObject.SelfAndDescendants()) o.GetComponents(below);
+        foreach (var p in below) p.Play(withChildren: false);
     }
 
     /// <summary>Ends the effect and clears its particles.</summary>

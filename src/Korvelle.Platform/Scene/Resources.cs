@@ -26,8 +26,6 @@ public sealed class Resources
 
     public bool HasTemplate(string path) => _templates.ContainsKey(path);
 
-    public IEnumerable<string> templatePaths => _templates.Keys;
-
     public ObjectTemplate? LoadTemplate(string path)
     {
         if (_templates.TryGetValue(path, out var t)) return t;

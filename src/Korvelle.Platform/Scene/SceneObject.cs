@@ -35,7 +35,8 @@ public sealed class SceneObject
         if (before != null) scene!.OnActivationChanged(before);
     }
 
-    List<(SceneObject obj, bool wasActive)> SnapshotActive()
+    /// <summary>Whether each object of this subtree is active in the hierarchy now, to compare after a change.</summary>
+    internal List<(SceneObject obj, bool wasActive)> SnapshotActive()
     {
         var list = new List<(SceneObject, bool)>();
         foreach (var o in SelfAndDescendants()) list.Add((o, o.activeInHierarchy));

@@ -57,14 +57,6 @@ public sealed class Transform
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
-    public void Translate(Vector3 delta) => position += delta;
-
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
-    {
-        rotation = rot;
-        position = pos;
-    }
-
     /// <summary>Moves this transform under <paramref name="newParent"/> (or to the scene root when null).</summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
@@ -76,7 +68,7 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var scene = gameObject.scene;
-        var snapshot = scene != null ? Snapshot() : null;
+        var snapshot = scene != null ? gameObject.SnapshotActive() : null;
 
         if (parent != null) parent._children.Remove(this);
         else scene?.RemoveRoot(gameObject);
@@ -101,15 +93,6 @@ public sealed class Transform
         else if (snapshot != null) scene!.OnActivationChanged(snapshot);
     }
 
-    List<(SceneObject, bool)> Snapshot()
-    {
-        var list = new List<(SceneObject, bool)>();
-        foreach (var o in gameObject.SelfAndDescendants()) list.Add((o, o.activeInHierarchy));
-        return list;
-    }
-
-    public int GetSiblingIndex() => parent == null ? (gameObject.scene?.RootIndex(gameObject) ?? 0) : parent._children.IndexOf(this);
-
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
@@ -117,9 +100,6 @@ public sealed class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public Transform? Find(string name)
     {
