@@ -1,3 +1,4 @@
+using Korvelle.Platform.Scene;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
@@ -8,7 +9,7 @@ public sealed class BenchHost : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "korvelle-bench-" + Guid.NewGuid().ToString("N"));
 
-    public BenchHost(Action<Platform.Scene.Scene> build, ulong seed = 1)
+    public BenchHost(Action<GameScene> build, ulong seed = 1)
     {
         host = new HeadlessHost(new HostOptions
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Bench;
 

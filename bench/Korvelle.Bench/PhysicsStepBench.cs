@@ -75,7 +75,7 @@ public class PhysicsStepBench
 
     static Vector3 StaticPlace(int i) => new(i % 2 == 0 ? -3f : 3f, 0.5f, -14f + 2f * (i / 2));
 
-    void BuildScene(Korvelle.Platform.Scene.Scene scene)
+    void BuildScene(GameScene scene)
     {
         scene.Add(StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 40)));
         for (int i = 0; i < Statics; i++) scene.Add(StaticBox($"wall{i}", StaticPlace(i), Vector3.One));

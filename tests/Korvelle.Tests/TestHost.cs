@@ -1,3 +1,4 @@
+using Korvelle.Platform.Scene;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
@@ -6,7 +7,7 @@ namespace Korvelle.Tests;
 /// <summary>A headless host in its own temporary data folder, deleted on dispose. Log lines are kept in memory.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(Action<global::Korvelle.Platform.Scene.Scene> build, ulong seed = 1, string? dataDir = null, string? contentRoot = null)
+    public TestHost(Action<GameScene> build, ulong seed = 1, string? dataDir = null, string? contentRoot = null)
     {
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
         var options = new HostOptions
@@ -24,7 +25,7 @@ public sealed class TestHost : IDisposable
 
     public HeadlessHost host { get; }
     public string dataDir { get; }
-    public global::Korvelle.Platform.Scene.Scene scene => host.scene;
+    public GameScene scene => host.scene;
 
     public void Frames(int n) => host.RunFrames(n);
     public void Seconds(double s) => host.RunSeconds(s);

@@ -1,9 +1,9 @@
+using Korvelle.Platform.Scene;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Platform.Hosting;
 

@@ -14,7 +14,7 @@ namespace Korvelle.Platform.Hosting;
 public sealed class HostOptions
 {
     public required DataFolders folders;
-    public required Action<Scene.Scene> buildScene;
+    public required Action<GameScene> buildScene;
     public ulong seed = 1;
     public string contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
     /// <summary>Where warnings and errors are echoed; null for nowhere.</summary>
@@ -29,7 +29,7 @@ public sealed class HostOptions
 /// </summary>
 public abstract class GameHost : IDisposable
 {
-    readonly Action<Scene.Scene> _buildScene;
+    readonly Action<GameScene> _buildScene;
     bool _reloadRequested;
     bool _disposed;
     DeviceServices? _services;
@@ -44,7 +44,7 @@ public abstract class GameHost : IDisposable
         resources = new Resources(options.contentRoot, log);
         prefs = new PreferenceStore(folders.preferencesFile, log);
         _buildScene = options.buildScene;
-        scene = new Scene.Scene(this);
+        scene = new GameScene(this);
     }
 
     public GameClock clock { get; } = new();
@@ -53,7 +53,7 @@ public abstract class GameHost : IDisposable
     public PreferenceStore prefs { get; }
     public DataFolders folders { get; }
     public Log log { get; }
-    public Scene.Scene scene { get; private set; }
+    public GameScene scene { get; private set; }
     public FrameStats stats { get; } = new();
     public bool started { get; private set; }
     public double wallSeconds => _wall.Elapsed.TotalSeconds;
@@ -114,7 +114,7 @@ public abstract class GameHost : IDisposable
         _reloadRequested = false;
         log.Info("reloading the scene");
         scene.Teardown();
-        scene = new Scene.Scene(this);
+        scene = new GameScene(this);
         BuildScene();
         OnSceneReloaded();
     }

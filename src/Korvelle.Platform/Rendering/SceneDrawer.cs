@@ -1,7 +1,7 @@
+using Korvelle.Platform.Scene;
 using System.Numerics;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Platform.Rendering;
 

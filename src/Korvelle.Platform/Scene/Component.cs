@@ -34,7 +34,7 @@ public abstract class Component
 
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject is { activeInHierarchy: true };
 
-    public Scene? scene => gameObject?.scene;
+    public GameScene? scene => gameObject?.scene;
     public GameHost host => scene?.host ?? throw new InvalidOperationException($"{GetType().Name} on '{gameObject?.name}' is not in a live scene");
     public GameClock time => host.clock;
     public RandomSource random => host.random;

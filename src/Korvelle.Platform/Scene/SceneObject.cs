@@ -16,7 +16,7 @@ public sealed class SceneObject
     public string name { get; set; }
     public string tag { get; set; }
     public Transform transform { get; }
-    public Scene? scene { get; internal set; }
+    public GameScene? scene { get; internal set; }
     public bool destroyed { get; internal set; }
     internal bool pendingDestroy;
 

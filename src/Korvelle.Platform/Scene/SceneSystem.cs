@@ -3,7 +3,7 @@ namespace Korvelle.Platform.Scene;
 /// <summary>A per-scene service (physics world, for example) created on first use and torn down with the scene.</summary>
 public abstract class SceneSystem
 {
-    public Scene scene { get; internal set; } = null!;
+    public GameScene scene { get; internal set; } = null!;
 
     /// <summary>Runs once per frame after input and before behaviours, with the frame's game time.</summary>
     public virtual void BeforeBehaviours(float deltaTime) { }

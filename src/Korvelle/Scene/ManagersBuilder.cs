@@ -7,7 +7,6 @@ using Korvelle.Scene.Content;
 using Korvelle.Services;
 using Korvelle.Shop;
 using Korvelle.UI;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 

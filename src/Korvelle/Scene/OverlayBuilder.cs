@@ -6,7 +6,6 @@ using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
 using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 

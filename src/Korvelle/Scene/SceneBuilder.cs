@@ -1,5 +1,5 @@
+using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 

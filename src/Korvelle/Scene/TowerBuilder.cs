@@ -5,7 +5,6 @@ using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
 using Korvelle.Scene.Content;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 

@@ -3,7 +3,6 @@ using Korvelle.Game;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Scene;
 

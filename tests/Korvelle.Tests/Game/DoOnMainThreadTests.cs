@@ -133,7 +133,7 @@ public class DoOnMainThreadTests
         });
         t.Frames(1);
         var firstScene = t.scene;
-        global::Korvelle.Platform.Scene.Scene? ranIn = null;
+        GameScene? ranIn = null;
         ReloadThenEnqueue.pending = () => ranIn = t.scene;
 
         t.Frames(1);

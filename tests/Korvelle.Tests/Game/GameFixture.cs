@@ -15,7 +15,7 @@ public sealed class GameFixture : IDisposable
 {
     readonly string? _content;
 
-    public GameFixture(Rounds? catalogue = null, Action<Platform.Scene.Scene>? extra = null, ulong seed = 1)
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1)
     {
         if (catalogue != null)
         {

@@ -1,8 +1,8 @@
+using Korvelle.Platform.Scene;
 using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
-using GameScene = Korvelle.Platform.Scene.Scene;
 using static Korvelle.Tests.Overlay.OverlayBuilder;
 
 namespace Korvelle.Tests.Input;

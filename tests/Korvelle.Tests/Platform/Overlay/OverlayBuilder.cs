@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Tests.Overlay;
 

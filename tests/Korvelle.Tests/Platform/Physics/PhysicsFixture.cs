@@ -1,5 +1,4 @@
 using System.Numerics;
-using GameScene = Korvelle.Platform.Scene.Scene;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 

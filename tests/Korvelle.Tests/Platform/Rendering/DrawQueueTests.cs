@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Color = Korvelle.Platform.Rendering.Color;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Tests.Rendering;
 

@@ -8,7 +8,6 @@ using Camera = Korvelle.Platform.Rendering.Camera;
 using Color = Korvelle.Platform.Rendering.Color;
 using Material = Korvelle.Platform.Rendering.Material;
 using Image = Korvelle.Platform.Overlay.Image;
-using GameScene = Korvelle.Platform.Scene.Scene;
 
 namespace Korvelle.Tests.Rendering;
 

@@ -5,7 +5,7 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.Platform.Scene;
 
 /// <summary>The live scene: its root objects, behaviours in creation order, routines, systems and deferred destructions.</summary>
-public sealed class Scene
+public sealed class GameScene
 {
     readonly List<SceneObject> _roots = new();
     readonly List<Behaviour> _behaviours = new();
@@ -17,7 +17,7 @@ public sealed class Scene
     int _deferAwake;
     readonly List<SceneObject> _deferredAwake = new();
 
-    internal Scene(GameHost host)
+    internal GameScene(GameHost host)
     {
         this.host = host;
         routines = new RoutineScheduler(host.clock, host.log);
