@@ -1,0 +1,22 @@
+namespace Korvelle.Names;
+
+/// <summary>Keys of the preference store; their spelling is what existing preference files hold.</summary>
+public static class PrefKeys
+{
+    public const string RoundNo = "RoundNo";
+    public const string LevelNo = "LevelNo";
+    public const string CurrentLevel = "CurrentLevel";
+    public const string LevelIndex = "levelIndex";
+    public const string ShopLevelComplete = "shopLevelComplete";
+    public const string Slider = "Slider";
+    public const string Multiplier = "Multiplier";
+    public const string CubePrefab = "cubePrefab";
+    public const string CubeIndex = "cubeIndex";
+    public const string FirstTimeLoadShopData = "firstTimeLoadShopData";
+    public const string CurrentScore = "CurrentScore";
+    public const string MusicStatus = "MusicStatus";
+    public const string SoundStatus = "SoundStatus";
+    public const string RatingGiven = "RatingGiven";
+    public const string NextDailyRewardTime = "ZUTAM_NEXT_DAILY_REWARD_TIME";
+    public const string Policy = "policy";
+}
