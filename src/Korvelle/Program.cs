@@ -18,10 +18,12 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the save file and logs (the cache goes in DIR/cache)" };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON summary of the run to FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With the window, save a PNG of the last frame to FILE at exit" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player taps to play, steers toward cube groups and gems and around hazards, and presses next level" };
+        var levels = new Option<int?>("--levels") { Description = "Stop after N ended runs (won or lost)" };
 
         var root = new RootCommand("Korvelle: ride a stack of cubes down the track, collect cubes and gems, reach the finish.")
         {
-            headless, seconds, seed, dataDir, report, screenshot,
+            headless, autoplay, levels, seconds, seed, dataDir, report, screenshot,
         };
 
         var parsed = root.Parse(args);
@@ -39,6 +41,12 @@ public static class Program
             return ExitBadOptions;
         }
 
+        if (parsed.GetValue(levels) is < 1)
+        {
+            Console.Error.WriteLine("korvelle: --levels must be a number of runs, 1 or more (see --help)");
+            return ExitBadOptions;
+        }
+
         if (parsed.GetValue(headless) && parsed.GetValue(screenshot) != null)
         {
             Console.Error.WriteLine("korvelle: --screenshot needs the window; drop --headless (see --help)");
@@ -48,6 +56,8 @@ public static class Program
         var run = new RunSettings
         {
             headless = parsed.GetValue(headless),
+            autoplay = parsed.GetValue(autoplay),
+            levels = parsed.GetValue(levels),
             seconds = secondsValue,
             seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : (ulong)Environment.TickCount64,
             dataDir = parsed.GetValue(dataDir),
@@ -89,9 +99,16 @@ public static class Program
                 e.Cancel = true;
                 host.quitRequested = true;
             };
+            var tally = new Game.RunTally(host);
+            if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
+            if (run.levels is { } runs)
+                host.frameEnded += () =>
+                {
+                    if (tally.runsEnded >= runs) host.quitRequested = true;
+                };
             try
             {
-                host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}");
+                host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}{(run.autoplay ? ", autoplay" : "")}");
                 host.Start();
                 if (host is DesktopHost window) window.Run(run.seconds);
                 else if (run.seconds is { } s) ((HeadlessHost)host).RunSeconds(s);
@@ -132,6 +149,8 @@ public static class Program
 public sealed class RunSettings
 {
     public bool headless;
+    public bool autoplay;
+    public int? levels;
     public double? seconds;
     public ulong seed;
     public string? dataDir;

@@ -75,6 +75,12 @@ public abstract class GameHost : IDisposable
     /// <summary>Each subsystem adds the report keys it owns.</summary>
     public event Action<JsonObject>? reportContributors;
 
+    /// <summary>Adds its touches and keys to every frame's input (a built-in player); null for none.</summary>
+    public IInputScript? inputScript;
+
+    /// <summary>Raised at the end of every frame, after drawing; whatever watches the run from outside the scene.</summary>
+    public event Action? frameEnded;
+
     /// <summary>Builds the scene; its objects wake now and start on the first frame.</summary>
     public void Start()
     {
@@ -105,6 +111,7 @@ public abstract class GameHost : IDisposable
         if (_reloadRequested) Reload();
         Draw();
         prefs.SaveIfDirty();
+        frameEnded?.Invoke();
 
         stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
     }
@@ -123,6 +130,7 @@ public abstract class GameHost : IDisposable
     void SampleInput()
     {
         var frame = ReadInput();
+        inputScript?.Fill(ref frame);
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
         pointers.Route(frame, canvas);

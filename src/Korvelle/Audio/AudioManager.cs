@@ -31,6 +31,18 @@ public class AudioManager : Behaviour
         }
     }
 
+    /// <summary>Starts the first entry of that name, only while the sound switch is "enabled".</summary>
+    public void PlaySound(string name)
+    {
+        if (GameManager.instance.currentSoundStatus != "enabled") return;
+        foreach (var s in sounds)
+        {
+            if (s.name != name) continue;
+            s.source?.Play();
+            return;
+        }
+    }
+
     /// <summary>Starts the first entry of that name, only while the music switch is "enabled".</summary>
     public void PlayMusic(string name)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvelle.Audio;
+using Korvelle.Names;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -230,16 +231,19 @@ public class GameManager : Behaviour
         host.ReloadScene();
     }
 
-    /// <summary>Adds one cube of the selected skin to the bottom of the tower.</summary>
+    /// <summary>
+    /// Adds one cube of the selected skin to the bottom of the tower: it becomes child 1, the cube that was lowest hangs
+    /// its spring on it, and the character is raised a little (the physics lifts the rest of the column onto the cube).
+    /// </summary>
     public void spawnCube(int cubeIndex)
     {
         var tower = PlayerController.instance.collectibleTower.transform;
         var character = tower.GetChild(0);
-        var template = resources.LoadTemplate("Cubes_prefab/" + cubePrefab);
+        var template = resources.LoadTemplate(ResourcePaths.CubeSkins + cubePrefab);
         if (template == null) return;
         var cube = Instantiate(template);
         cube.name += cubeIndex;
-        cube.tag = "collected";
+        cube.tag = Tags.Collected;
         var towerPos = tower.position;
         var toward = new Vector3(towerPos.X, character.position.Y, towerPos.Z);
         cube.transform.position = Vector3.Lerp(towerPos, toward, Math.Clamp(time.deltaTime * 0.8f, 0f, 1f));

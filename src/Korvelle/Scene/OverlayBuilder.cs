@@ -22,7 +22,7 @@ public static class OverlayBuilder
         HomeScreenBuilder.Build(canvas, ui);
         TutorialScreenBuilder.Build(canvas, ui);
         LevelCompleteScreenBuilder.Build(canvas, ui);
-        GameOverScreenBuilder.Build(canvas, ui);
+        GameOverScreenBuilder.Build(canvas, ui, game);
         SettingsScreenBuilder.Build(canvas, ui);
         ShopScreenBuilder.Build(canvas, ui);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));

@@ -49,6 +49,18 @@ public static class Widgets
         return o;
     }
 
+    /// <summary>A wide rounded button of one colour with its caption on its face, running <paramref name="onClick"/>.</summary>
+    public static SceneObject WideButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, string caption, Action? onClick)
+    {
+        var o = At(parent, name, anchor, position, size);
+        Fill(o, color);
+        var button = o.AddComponent<Button>();
+        if (onClick != null) button.AddListener(onClick);
+        Label(Stretch(o, "Caption"), caption, size.Y * 0.5f);
+        return o;
+    }
+
     public static SceneObject Hidden(SceneObject o)
     {
         o.SetActive(false);

@@ -1,5 +1,7 @@
-using Korvelle.Game;
 using System.Collections;
+using Korvelle.Game;
+using Korvelle.Runner;
+using Korvelle.Services;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -8,15 +10,20 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.UI;
 
 /// <summary>
-/// The screen overlay's controller. This holds what the game flow and the level set-up use today: the panels and
-/// widgets they switch and fill, the black fade, the score display and the outfit palettes. The screens' own
-/// handlers and per-frame work come with the overlay's issue.
+/// The screen overlay's controller. This holds what the game flow, the level set-up and the run use today: the panels
+/// and widgets they switch and fill, the black fade, tap to play, the level-complete and game-over routines with their
+/// delayed controls, next level, the score display and the outfit palettes. The other screens' handlers and the
+/// per-frame work come with the overlay's issue.
 /// </summary>
 public class UIManager : Behaviour
 {
     public static UIManager instance = null!;
 
     const float FadeSeconds = 1.5f;
+    const float LevelCompleteSeconds = 1f;
+    const float NextLevelButtonSeconds = 2f;
+    const float GameOverSeconds = 2f;
+    const float GameOverCloseButtonSeconds = 4f;
 
     public SceneObject homePanel = null!;
     public SceneObject levelCompletePanel = null!;
@@ -24,9 +31,12 @@ public class UIManager : Behaviour
     public SceneObject nextLevelCubeContainer = null!;
     public SceneObject tutorialPanel = null!;
     public SceneObject blackFG = null!;
+    public SceneObject restartButton = null!;
     public SceneObject musicMuteIcon = null!;
     public SceneObject soundMuteIcon = null!;
     public SceneObject homeButton = null!;
+    public SceneObject nextLevel = null!;
+    public SceneObject gemsNextLevel = null!;
     public SceneObject watchAdButtonHomeUI = null!;
     public int score;
     public Text scoreText = null!;
@@ -35,6 +45,7 @@ public class UIManager : Behaviour
     public Text shopText = null!;
     public Image nextLevelCubeImage = null!;
     public Slider slider = null!;
+    public int targetProgress;
     public Material tshirt_mat = null!;
     public Material shorts_mat = null!;
     public Material glasses_mat = null!;
@@ -67,6 +78,64 @@ public class UIManager : Behaviour
         blackFG.SetActive(true);
         yield return new WaitSeconds(FadeSeconds);
         blackFG.SetActive(false);
+    }
+
+    /// <summary>The tap-to-play control: starts a run.</summary>
+    public void StartGame()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Tap_To_Play_Pressed");
+        instance.homeButton.SetActive(true);
+        homePanel.SetActive(false);
+        GameManager.instance.StartGame();
+    }
+
+    /// <summary>The level-complete screen's next-level control.</summary>
+    public void NextLevel()
+    {
+        nextLevel.SetActive(false);
+        time.timeScale = 1f;
+        var gm = GameManager.instance;
+        gm.LoadNextLevel();
+        // Still the number of the level just won: the transition advances it half a second later.
+        if (gm.currentLevel > 2) AdManager.instance.ShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// A won level: the panel a second later, its controls two seconds after that, and the tower keeps only its
+    /// character. Started by the runner on an object of its own.
+    /// </summary>
+    public IEnumerator LevelComplete()
+    {
+        yield return new WaitSeconds(LevelCompleteSeconds);
+        levelCompletePanel.SetActive(true);
+        StartCoroutine(ShowNextLevelButton());
+        var tower = PlayerController.instance.collectibleTower.transform;
+        int count = tower.childCount;
+        for (int i = 1; i < count; i++) Destroy(tower.GetChild(i).gameObject);
+    }
+
+    public IEnumerator ShowNextLevelButton()
+    {
+        yield return new WaitSeconds(NextLevelButtonSeconds);
+        if (!levelCompletePanel.activeSelf) yield break;
+        nextLevel.SetActive(true);
+        gemsNextLevel.SetActive(true);
+    }
+
+    /// <summary>A lost run: the interstitial and the game-over panel two seconds later, then its restart control in time.</summary>
+    public IEnumerator CheckGameOver()
+    {
+        yield return new WaitSeconds(GameOverSeconds);
+        AdManager.instance.ShowInterstitialAd();
+        gameOverPanel.SetActive(true);
+        // Nothing else reveals the restart control, so it is timed from the panel's appearance.
+        StartCoroutine(ShowGameOverCloseButton());
+    }
+
+    public IEnumerator ShowGameOverCloseButton()
+    {
+        yield return new WaitSeconds(GameOverCloseButtonSeconds);
+        instance.restartButton.SetActive(true);
     }
 
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>

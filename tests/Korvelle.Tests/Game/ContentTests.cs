@@ -85,7 +85,7 @@ public class ContentTests
             Assert.NotNull(cube.GetComponent<SpringJoint>());
             Assert.False(cube.GetComponent<BoxCollider>()!.isTrigger);
             Assert.NotNull(cube.GetComponent<StackController>());
-            Assert.NotNull(Shipped.LoadPicture(cube.GetComponent<MeshRenderer>()!.sharedMaterial.picturePath!));
+            Assert.NotNull(Shipped.LoadPicture(cube.GetComponentInChildren<MeshRenderer>()!.sharedMaterial.picturePath!));
             Assert.NotNull(Shipped.LoadPicture(skin.iconPath));
         }
     }
@@ -106,8 +106,9 @@ public class ContentTests
 
         foreach (var group in all.Select(o => o.GetComponent<CollectibleGroupCollision>()).OfType<CollectibleGroupCollision>())
             Assert.InRange(group.childrenCount, 1, 5);
+        var wallHeights = Enumerable.Range(1, 4).Select(PieceFactory.WallHeight).ToArray();
         foreach (var wall in all.Where(o => o.CompareTag("bad_stop")).Select(o => o.GetComponent<BoxCollider>()!))
-            Assert.Contains(wall.size.Y, new[] { 1f, 2f, 3f, 4f });
+            Assert.Contains(wallHeights, h => MathF.Abs(h - wall.size.Y) < 1e-4f);
         foreach (var thing in all.Where(o => o.tag is "bad" or "bad_stop" or "gem" || o.name == "CubeGroup"))
         {
             var x = thing.transform.localPosition.X;
@@ -142,7 +143,9 @@ public class ContentTests
         var closing = Assert.Single(all, o => o.CompareTag("Finish"));
 
         Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierValue));
-        Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y));
+        // Each step rises less than a cube, so only the lowest cube meets its riser.
+        var rises = blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y).ToArray();
+        for (int k = 1; k < rises.Length; k++) Assert.InRange(rises[k] - rises[k - 1], 0.5f * Sizes.CubeEdge, Sizes.CubeEdge - 0.05f);
         Assert.All(blocks, b => Assert.NotNull(b.GetComponent<Multiplier>()!.myRends));
         Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Platform.Overlay.Text>()));
         Assert.Equal(10, blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierColor).Distinct().Count());

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 
@@ -19,6 +20,7 @@ public static class ContentTemplates
         foreach (var piece in pieces)
             resources.RegisterTemplate(Track.PiecePath + piece.number, new ObjectTemplate("Piece" + piece.number, () => factory.Build(piece)));
         resources.RegisterTemplate(RunwayPath, new ObjectTemplate("StartRunway", factory.Runway));
+        resources.RegisterTemplate(ResourcePaths.CoinBurst, new ObjectTemplate("Coin", CoinBurst));
 
         var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
         var usable = new List<SkinData>(skins.Length);
@@ -35,6 +37,19 @@ public static class ContentTemplates
             usable.Add(skin);
         }
         return usable.ToArray();
+    }
+
+    /// <summary>Gold coins bursting from a hazard that took a cube; the effect plays as soon as it is made.</summary>
+    static SceneObject CoinBurst()
+    {
+        var coin = new SceneObject("Coin");
+        coin.AddComponent(new Platform.Rendering.ParticleEffect
+        {
+            style = Platform.Rendering.ParticleStyle.Burst, count = 14, lifetime = 0.8f, speed = 2f, size = 0.08f,
+            colors = [Palette.gold, Palette.coin],
+        });
+        coin.AddComponent<PlayOnCreate>();
+        return coin;
     }
 
     static T? Read<T>(Resources resources, Log log, string name) where T : class
