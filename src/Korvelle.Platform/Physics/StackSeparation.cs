@@ -6,9 +6,9 @@ namespace Korvelle.Platform.Physics;
 /// Separates stacked bodies that overlap, such as a box put in under a column, inside the box above it. The contact
 /// solver cannot do it (its push-out speed is a small fixed constant, and gravity holds the overlap shut), and a spring
 /// alone throws the column. Instead each overlapping pair opens at a bounded speed, the way engines limit depenetration:
-/// in about <see cref="ResponseSeconds"/> per unit of overlap and at most <see cref="MaxSpeedShare"/> rest distances per
-/// second, and everything stacked on the upper body rises with it by velocity, without gravity, so the column neither
-/// lags nor is thrown. While a column separates its bodies pass through each other, and the spring of an opening pair
+/// at most <see cref="MaxSpeedShare"/> rest distances per second, slowing down over the last of the overlap no harder
+/// than <see cref="Braking"/> (less than gravity, so what rests on top stays on it), and everything stacked on the upper
+/// body rises with it by velocity, without gravity, so the column neither lags nor is thrown. While a column separates its bodies pass through each other, and the spring of an opening pair
 /// waits until the pair is apart.
 /// Stacked bodies are those joined by a spring joint with a set rest distance: the joint's own body stands on its
 /// connected body, one rest distance above it (see <see cref="SpringJoint"/>).
@@ -19,8 +19,9 @@ internal sealed class StackSeparation
     const float StartShare = 0.05f;
     /// <summary>…and is apart once the overlap is below this share; a resting contact's own give stays under it.</summary>
     const float DoneShare = 0.02f;
-    const float ResponseSeconds = 0.06f;
     const float MaxSpeedShare = 4f;
+    /// <summary>Units per second squared; half of gravity.</summary>
+    const float Braking = 4.9f;
 
     /// <summary>Per-body working state, rebuilt every step a column separates.</summary>
     internal sealed class BodyState
@@ -31,6 +32,8 @@ internal sealed class StackSeparation
         public SpringLink? below;
         /// <summary>Upward speed this step from the pairs opening under it.</summary>
         public float speed;
+        /// <summary>The overlap still to open under it, summed down the column.</summary>
+        public float overlapBelow;
         public PhysicsObject? bottom;
         /// <summary>Bodies of one nonzero group pass through each other.</summary>
         public int group;
@@ -102,13 +105,20 @@ internal sealed class StackSeparation
         var s = o.separation;
         if (!float.IsNaN(s.speed)) return;
         s.speed = 0f;
+        s.overlapBelow = 0f;
         s.bottom = o;
         if (s.below is not { lower: { } lower } link) return;
         Resolve(lower);
-        float opening = link.separating ? MathF.Min(link.overlap / ResponseSeconds, MaxSpeedShare * link.restDistance) : 0f;
-        s.speed = lower.separation.speed + opening;
-        s.bottom = lower.separation.bottom ?? lower;
+        var under = lower.separation;
+        float opening = link.separating ? OpeningSpeed(link.overlap, link.restDistance) : 0f;
+        s.overlapBelow = under.overlapBelow + (link.separating ? MathF.Max(0f, link.overlap) : 0f);
+        // Several pairs opening at once add their speeds; the body still brakes gently over all that is left below it.
+        s.speed = MathF.Min(under.speed + opening, MathF.Sqrt(2f * Braking * s.overlapBelow));
+        s.bottom = under.bottom ?? lower;
     }
+
+    /// <summary>As fast as allowed, yet slow enough to stop braking gently at the end of the overlap.</summary>
+    static float OpeningSpeed(float overlap, float rest) => MathF.Min(MaxSpeedShare * rest, MathF.Sqrt(2f * Braking * MathF.Max(0f, overlap)));
 
     void Finish(PhysicsObject o)
     {
