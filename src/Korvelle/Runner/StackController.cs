@@ -65,7 +65,8 @@ public class StackController : Behaviour
             {
                 if (!gameObject.CompareTag(Tags.Player)) StartCoroutine(removeCube(transform, 0));
                 gm.gameComplete = true;
-                gm.totalGems = (int)(gm.levelScore * (other.GetComponent<Multiplier>()?.multiplierValue ?? 0f));
+                // The factor is truncated first: a block of 1.5 counts as 1.
+                gm.totalGems = gm.levelScore * (int)(other.GetComponent<Multiplier>()?.multiplierValue ?? 0f);
             }
         }
 
