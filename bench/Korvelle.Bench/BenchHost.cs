@@ -9,15 +9,17 @@ public sealed class BenchHost : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "korvelle-bench-" + Guid.NewGuid().ToString("N"));
 
-    public BenchHost(Action<GameScene> build, ulong seed = 1)
+    public BenchHost(Action<GameScene> build, ulong seed = 1, string? contentRoot = null)
     {
-        host = new HeadlessHost(new HostOptions
+        var options = new HostOptions
         {
             folders = DataFolders.Resolve(_folder),
             buildScene = build,
             seed = seed,
             logEcho = null,
-        });
+        };
+        if (contentRoot != null) options.contentRoot = contentRoot;
+        host = new HeadlessHost(options);
         host.Start();
     }
 
