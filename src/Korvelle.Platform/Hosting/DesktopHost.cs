@@ -70,11 +70,14 @@ public sealed class DesktopHost : GameHost
             }
             if (Raylib.IsWindowMinimized())
             {
+                // No frame runs, so neither does the main-thread queue: the device itself holds what was sounding.
+                audio.Suspend();
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 last = Stopwatch.GetTimestamp();
                 continue;
             }
+            audio.Resume();
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;

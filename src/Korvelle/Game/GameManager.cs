@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvelle.Audio;
+using Korvelle.Names;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -90,7 +91,7 @@ public class GameManager : Behaviour
         }
         ui.musicMuteIcon.SetActive(currentMusicStatus != Enabled);
         ui.soundMuteIcon.SetActive(currentSoundStatus != Enabled);
-        AudioManager.instance.PlayMusic("BackgroundMusic");
+        AudioManager.instance.PlayMusic(SoundNames.BackgroundMusic);
     }
 
     /// <summary>Restores the progression state from the preferences and sets up the level shown on the home screen.</summary>
@@ -140,7 +141,7 @@ public class GameManager : Behaviour
             ui.shopText.text = "Get new excusive cubes from shop";
         }
         Track.instance.setLevel();
-        AudioManager.instance.PlayMusic("BackgroundMusic");
+        AudioManager.instance.PlayMusic(SoundNames.BackgroundMusic);
     }
 
     // A stored round past the end of a catalogue that shrank (or a negative one) would index nothing.

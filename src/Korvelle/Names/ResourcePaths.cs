@@ -9,4 +9,6 @@ public static class ResourcePaths
     public const string LevelCatalogue = "gameConfig";
     public const string ShopCatalogue = "shopData";
     public const string SharePicture = "share_content";
+    /// <summary>The folder of the sound clips, each named after the sound it plays.</summary>
+    public const string Sounds = "Sounds/";
 }
