@@ -78,4 +78,45 @@ public class SilentAudioTests
 
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void Suspending_the_device_holds_exactly_what_sounds_and_resuming_carries_only_that_on()
+    {
+        using var t = new TestHost(scene =>
+        {
+            foreach (var name in new[] { "sounding", "paused", "ended", "gone" })
+                scene.Add(new SceneObject(name)).AddComponent(new AudioSource { clip = new AudioClip(name, 1f) });
+        });
+        AudioSource Source(string name) => t.scene.Find(name)!.GetComponent<AudioSource>()!;
+        var (sounding, paused, ended, gone) = (Source("sounding"), Source("paused"), Source("ended"), Source("gone"));
+        ended.Play();
+        t.Seconds(1.2);
+        sounding.Play();
+        paused.Play();
+        paused.Pause();
+        gone.Play();
+        t.Seconds(0.5);
+
+        var device = t.host.audio;
+        device.Suspend();
+        device.Suspend();   // a second call must not forget what the first one held
+        Assert.False(sounding.isPlaying);
+        t.scene.Destroy(gone.gameObject);
+        t.Frames(1);
+        t.Seconds(3);   // suspended voices keep their place however long the window stays hidden
+
+        device.Resume();
+        Assert.True(sounding.isPlaying);
+        Assert.True(paused.isPaused && !paused.isPlaying);
+        Assert.False(ended.isPlaying);
+        Assert.False(gone.isPlaying);
+        t.Seconds(0.45);
+        Assert.True(sounding.isPlaying);
+        t.Seconds(0.1);
+        Assert.False(sounding.isPlaying);
+
+        device.Resume();   // without a suspend, nothing changes
+        Assert.False(sounding.isPlaying);
+        Assert.True(paused.isPaused && !paused.isPlaying);
+    }
 }
