@@ -31,9 +31,9 @@ static class Effects
     /// <summary>A gem picked up: two bright bell strikes a fifth apart (E6 then B6), ringing out.</summary>
     public static Mix GemCollect()
     {
-        var mix = new Mix(Rate, 0.75, looping: false);
-        mix.Add(0, Bell(Pitch.Hz(88), 0.7), 0.8);
-        mix.Add(0.075, Bell(Pitch.Hz(95), 0.67));
+        var mix = new Mix(Rate, 0.9, looping: false);
+        mix.Add(0, Bell(Pitch.Hz(88), 0.9), 0.8);
+        mix.Add(0.075, Bell(Pitch.Hz(95), 0.825));
         mix.FadeOutTail(0.05);
         mix.NormalisePeak(-3);
         return mix;
@@ -91,7 +91,7 @@ static class Effects
     /// <summary>The finish: a brassy rising arpeggio G4 C5 E5 G5 that lands on a held C6 over a C major chord.</summary>
     public static Mix LevelComplete()
     {
-        var mix = new Mix(Rate, 1.9, looping: false);
+        var mix = new Mix(Rate, 1.75, looping: false);
         (double start, double length, int note)[] run = [(0, 0.11, 67), (0.12, 0.11, 72), (0.24, 0.11, 76), (0.36, 0.22, 79)];
         foreach (var (start, length, note) in run) mix.Add(start, Brass(Pitch.Hz(note), length, vibrato: false), 0.8);
         const double Land = 0.62;
