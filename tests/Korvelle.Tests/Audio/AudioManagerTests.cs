@@ -37,16 +37,17 @@ public class AudioManagerTests
     static string[] Playing() => manager.sounds.Where(s => s.source!.isPlaying).Select(s => s.name).ToArray();
 
     [Theory]
-    [InlineData("enabled", "disabled", false, SoundNames.GemCollect, true)]
-    [InlineData("disabled", "enabled", false, SoundNames.GemCollect, false)]
-    [InlineData("", "enabled", false, SoundNames.GemCollect, false)]
-    [InlineData("Enabled", "enabled", false, SoundNames.GemCollect, false)]
-    [InlineData("disabled", "enabled", true, SoundNames.BackgroundMusic, true)]
-    [InlineData("enabled", "disabled", true, SoundNames.BackgroundMusic, false)]
-    [InlineData("enabled", "", true, SoundNames.BackgroundMusic, false)]
-    public void Each_kind_plays_by_name_only_while_its_own_switch_is_enabled(string sound, string music, bool asMusic, string name, bool plays)
+    [InlineData("enabled", "disabled", false, true)]
+    [InlineData("disabled", "enabled", false, false)]
+    [InlineData("", "enabled", false, false)]
+    [InlineData("Enabled", "enabled", false, false)]
+    [InlineData("disabled", "enabled", true, true)]
+    [InlineData("enabled", "disabled", true, false)]
+    [InlineData("enabled", "", true, false)]
+    public void Each_kind_plays_by_name_only_while_its_own_switch_is_enabled(string sound, string music, bool asMusic, bool plays)
     {
         using var f = Quiet(sound, music);
+        string name = asMusic ? SoundNames.BackgroundMusic : SoundNames.GemCollect;
         if (asMusic) manager.PlayMusic(name);
         else manager.PlaySound(name);
 
