@@ -23,8 +23,9 @@ public static class DeviceIdentity
             {
                 var stored = File.ReadAllText(file).Trim();
                 if (IsWellFormed(stored)) return stored;
-                log.Warn($"device id file '{file}' is damaged; it is set aside and a new id made");
-                File.Move(file, file + ".corrupt", overwrite: true);
+                var aside = CorruptFile.SetAside(file, out var reason);
+                log.Warn($"device id file '{file}' is damaged; "
+                         + (aside != null ? $"it is kept as {aside}" : $"it could not be set aside ({reason})") + ", and a new id made");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
