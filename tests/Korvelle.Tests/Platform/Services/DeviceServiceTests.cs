@@ -28,9 +28,11 @@ public class DeviceServiceTests
     [InlineData("0123456789abcdef")]
     public void A_damaged_device_id_file_is_set_aside_and_replaced(string damaged)
     {
-        using var t = new TestHost(_ => { });
-        var file = Path.Combine(t.host.folders.persistent, DeviceIdentity.FileName);
+        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
         File.WriteAllText(file, damaged);
+        using var t = new TestHost(_ => { }, dataDir: folder);
 
         var id = t.host.services.deviceId;
 
