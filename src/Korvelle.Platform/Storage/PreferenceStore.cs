@@ -133,8 +133,8 @@ public sealed class PreferenceStore
 
         var named = string.Join("; ", dropped.Take(DroppedEntriesNamed));
         if (dropped.Count > DroppedEntriesNamed) named += $"; and {dropped.Count - DroppedEntriesNamed} more";
-        _log.Error($"preferences file '{path}' holds {dropped.Count} unreadable {(dropped.Count == 1 ? "entry" : "entries")} ({named}); they are dropped, "
-                   + $"the {_ints.Count + _strings.Count} readable ones kept; {SetAside(path)}");
+        _log.Error($"preferences file '{path}' holds {Entries(dropped.Count)} that cannot be read ({named}), dropped; "
+                   + $"{Entries(_ints.Count + _strings.Count)} kept; {SetAside(path)}");
         if (_ints.Count + _strings.Count > 0) Flush();
     }
 
@@ -182,6 +182,8 @@ public sealed class PreferenceStore
         try { text = value.GetString()!; return true; }
         catch (InvalidOperationException) { text = ""; return false; }
     }
+
+    static string Entries(int count) => count == 1 ? "1 entry" : $"{count} entries";
 
     /// <summary>A name from the file as it may appear in a log line: quoted, escaped, shortened.</summary>
     static string Shown(string name)
