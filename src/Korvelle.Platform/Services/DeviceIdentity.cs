@@ -19,9 +19,10 @@ public static class DeviceIdentity
         var file = Path.Combine(persistentFolder, FileName);
         try
         {
-            if (File.Exists(file))
+            if (Path.Exists(file))
             {
-                var stored = File.ReadAllText(file).Trim();
+                // A link could hand us another file's contents, such as the machine's own id in the same form.
+                var stored = new FileInfo(file).LinkTarget == null ? File.ReadAllText(file).Trim() : "";
                 if (IsWellFormed(stored)) return stored;
                 var aside = CorruptFile.SetAside(file, out var reason);
                 log.Warn($"device id file '{file}' is damaged; "

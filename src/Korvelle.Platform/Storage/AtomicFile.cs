@@ -45,16 +45,17 @@ public static partial class AtomicFile
     public static IReadOnlyList<string> RemoveStaleTempFiles(string folder)
     {
         var removed = new List<string>();
-        foreach (var file in new DirectoryInfo(folder).EnumerateFiles(".*.tmp"))
+        try
         {
-            if (!TempName().IsMatch(file.Name)) continue;
-            try
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles(".*.tmp"))
             {
+                if (!TempName().IsMatch(file.Name)) continue;
                 file.Delete();
                 removed.Add(file.Name);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        // Leftovers cost a little disk space, never data: a folder that will not give them up is no reason to stop.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return removed;
     }
 

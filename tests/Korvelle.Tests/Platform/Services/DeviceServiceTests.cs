@@ -22,6 +22,26 @@ public class DeviceServiceTests
         if (File.Exists("/etc/machine-id")) Assert.NotEqual(File.ReadAllText("/etc/machine-id").Trim(), first);
     }
 
+    [Fact]
+    public void A_device_id_file_that_is_a_link_is_not_read_through()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var machineLike = Path.Combine(folder, "machine-id");
+        File.WriteAllText(machineLike, "0123456789abcdef0123456789abcdef\n");
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
+        File.CreateSymbolicLink(file, machineLike);
+        using var t = new TestHost(_ => { }, dataDir: folder);
+
+        var id = t.host.services.deviceId;
+
+        Assert.True(DeviceIdentity.IsWellFormed(id));
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", id);
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(id, File.ReadAllText(file));
+        Assert.Equal("0123456789abcdef0123456789abcdef\n", File.ReadAllText(machineLike));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not-hex-not-hex-not-hex-not-hex!")]
