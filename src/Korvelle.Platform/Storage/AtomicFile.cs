@@ -59,6 +59,7 @@ public static partial class AtomicFile
         return removed;
     }
 
+    /// <summary>The names <see cref="Write"/> gives its temp files: "." + file name + "." + 32 lowercase hex digits + ".tmp".</summary>
     [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TempName();
 
