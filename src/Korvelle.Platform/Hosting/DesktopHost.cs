@@ -21,21 +21,11 @@ public sealed class DesktopHost : GameHost
     readonly FrameRenderer _renderer;
     bool _wasFocused = true;
 
-    /// <summary>False, with the reason, when no window can open (on Linux: neither DISPLAY nor WAYLAND_DISPLAY is set).</summary>
+    /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
     public static bool CanOpenWindow(out string reason)
     {
-        // raylib crashes the process inside InitWindow when there is no display, which .NET cannot catch.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run -a";
-                return false;
-            }
-        }
-        reason = "";
-        return true;
+        reason = DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? "";
+        return reason.Length == 0;
     }
 
     /// <param name="vsync">Off only for measuring how fast frames draw.</param>

@@ -40,6 +40,8 @@ public abstract class GameHost : IDisposable
         folders = options.folders;
         folders.Prepare();
         log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
+        foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
+            log.Info($"removed '{name}', left by a write that was cut short");
         random = new RandomSource(options.seed);
         resources = new Resources(options.contentRoot, log);
         prefs = new PreferenceStore(folders.preferencesFile, log);
@@ -80,6 +82,8 @@ public abstract class GameHost : IDisposable
     {
         if (started) return;
         started = true;
+        // The install's id exists from the first start on (the services read or make it), not only once an ad asks.
+        _ = services;
         BuildScene();
     }
 
