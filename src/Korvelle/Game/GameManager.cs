@@ -73,6 +73,7 @@ public class GameManager : Behaviour
         AdManager.instance.RequestRewardedVideo();
         AdManager.instance.RequestInterstitial();
         initializeGame();
+        Track.instance.ResumePendingUnlock();
         ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
         currentMusicStatus = prefs.GetString("MusicStatus", currentMusicStatus);
         currentSoundStatus = prefs.GetString("SoundStatus", currentSoundStatus);

@@ -14,9 +14,11 @@ namespace Korvelle.Tests.Game;
 public sealed class GameFixture : IDisposable
 {
     readonly string? _content;
+    readonly Rounds? _catalogue;
 
-    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1)
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
     {
+        _catalogue = catalogue;
         if (catalogue != null)
         {
             _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +29,7 @@ public sealed class GameFixture : IDisposable
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, contentRoot: _content);
+        }, seed, dataDir, contentRoot: _content);
     }
 
     public TestHost test { get; }
@@ -56,6 +58,21 @@ public sealed class GameFixture : IDisposable
     {
         game.LoadNextLevel();
         test.Seconds(1.2);
+    }
+
+    /// <summary>
+    /// Ends this game as a killed process ends and starts a new one on the preference file exactly as the last frame
+    /// wrote it: no flush at exit, and nothing of the main-thread queue survives.
+    /// </summary>
+    public GameFixture StartAgainAfterKill()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.Copy(test.host.folders.preferencesFile, Path.Combine(dir, Path.GetFileName(test.host.folders.preferencesFile)));
+        // The queue is process-wide: what this run left in it dies with a killed process, so it must not reach the next.
+        test.host.RunUntil(() => DoOnMainThread.pendingCount == 0, 10);
+        Dispose();
+        return new GameFixture(_catalogue, dataDir: dir);
     }
 
     /// <summary>The live pieces under "track", in placement order.</summary>
