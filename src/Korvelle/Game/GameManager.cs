@@ -179,8 +179,13 @@ public class GameManager : Behaviour
         UIManager.instance.tutorialPanel.SetActive(false);
     }
 
+    /// <summary>
+    /// The transition to the next level. A second call while one is under way (the multiplier reward and a tap on the
+    /// next-level control, which stays visible) does nothing; otherwise it would skip a level.
+    /// </summary>
     public void LoadNextLevel()
     {
+        if (is_nextLevel == 1) return;
         AnalyticsController.instance.LogGeneralEvent("Next_Level_Pressed");
         DoOnMainThread.Enqueue(_showInterstitial ??= () => AdManager.instance.ShowInterstitialAd());
         StartCoroutine(LoadNextLevelRoutine());

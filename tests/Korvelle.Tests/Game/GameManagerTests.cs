@@ -99,6 +99,33 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(3, 0, 0)]        // the multiplier reward and a tap in the same frame
+    [InlineData(3, 0, 15)]
+    [InlineData(3, 0, 29)]       // the frame before the level is set up
+    [InlineData(2, 1, 29)]
+    [InlineData(2, 1, 30)]       // a round end: the level is stored, the unlock still to run
+    [InlineData(2, 1, 31)]
+    public void A_second_LoadNextLevel_while_a_transition_is_pending_does_nothing(int levelsInRound0, int storedLevel, int framesBetween)
+    {
+        var catalogue = GameFixture.Catalogue(levelsInRound0, 3, 3, 3, 3);
+        using var f = new GameFixture(catalogue).Stored(level: storedLevel, currentLevel: storedLevel + 1);
+        f.StartUp();
+        f.game.LoadNextLevel();
+        f.test.Frames(framesBetween);
+        f.game.LoadNextLevel();
+        f.test.Seconds(1.5);
+
+        bool roundEnd = storedLevel + 1 == levelsInRound0;
+        var expected = roundEnd ? catalogue.rounds[1].level_prefabs[0] : catalogue.rounds[0].level_prefabs[storedLevel + 1];
+        Assert.Equal(storedLevel + 2, f.game.currentLevel);
+        Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt("LevelNo", -1));
+        Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(expected.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("interstitial to show", StringComparison.Ordinal)));
+        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("Next_Level_Pressed", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(1, 7, 21, true)]
     [InlineData(1, 0, 0, true)]
     [InlineData(0, 7, 150, false)]
