@@ -50,6 +50,12 @@ public class GameManager : Behaviour
     public int shopLevelComplete;
     public string[] levels = [];
 
+    /// <summary>
+    /// True while "gameConfig" is missing or unusable: the built-in levels play, and the stored round, level, slider
+    /// and one-time award are left as they are, to be met again by the real catalogue.
+    /// </summary>
+    public bool catalogueMissing { get; private set; }
+
     Action? _showInterstitial;
 
     public override void Awake()
@@ -108,7 +114,7 @@ public class GameManager : Behaviour
         prefs.SetInt("Multiplier", 0);
         is_nextLevel = 0;
         is_nextRound = 0;
-        roundsJson = LevelCatalogue.Load(resources, log);
+        catalogueMissing = !LevelCatalogue.TryLoad(resources, log, out roundsJson);
         shopLevelComplete = prefs.GetInt("shopLevelComplete", 0);
         roundNo = prefs.GetInt("RoundNo", 0);
         levelNo = prefs.GetInt("LevelNo", 0);
@@ -121,14 +127,14 @@ public class GameManager : Behaviour
         }
         prefs.SetInt("levelIndex", levelIndex);
         ui.nextLevelText.text = "#" + currentLevel;
-        currentRound = roundsJson.rounds[ClampedRound()];
+        currentRound = roundsJson.rounds[catalogueMissing ? 0 : ClampedRound()];
         cubePrefab = prefs.GetString("cubePrefab", "");
         if (cubePrefab == "")
         {
             cubePrefab = "cube1";
             prefs.SetString("cubePrefab", cubePrefab);
         }
-        if (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels)
+        if (!catalogueMissing && (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels))
         {
             ui.shopText.text = "";
             ui.slider.value = prefs.GetInt("Slider", (int)ui.slider.value);
@@ -201,7 +207,7 @@ public class GameManager : Behaviour
 
         var ui = UIManager.instance;
         prefs.SetInt("levelIndex", levelIndex);
-        prefs.SetInt("Slider", (int)ui.slider.value);
+        if (!catalogueMissing) prefs.SetInt("Slider", (int)ui.slider.value);
         ui.levelCompletePanel.SetActive(false);
         currentLevel++;
         levelNo++;

@@ -9,10 +9,15 @@ public static class LevelCatalogue
 {
     public const string ResourceName = "gameConfig";
 
-    public static Rounds Load(Resources resources, Log log)
+    /// <summary>
+    /// The parsed catalogue, or false with a logged reason and <paramref name="rounds"/> set to the fallback: the
+    /// twenty built-in levels as one round, which keeps a damaged install playable.
+    /// </summary>
+    public static bool TryLoad(Resources resources, Log log, out Rounds rounds)
     {
+        rounds = Fallback;
         var text = resources.LoadText(ResourceName);
-        if (text == null) return Fallback(log, "it is missing");
+        if (text == null) return Unusable(log, "it is missing");
         Rounds parsed;
         try
         {
@@ -20,23 +25,22 @@ public static class LevelCatalogue
         }
         catch (JsonException e)
         {
-            return Fallback(log, $"it does not parse ({e.Message})");
+            return Unusable(log, $"it does not parse ({e.Message})");
         }
         if (parsed.rounds == null || parsed.rounds.Length == 0 || Array.IndexOf(parsed.rounds, null) >= 0)
-            return Fallback(log, "it holds no usable rounds");
-        return parsed;
+            return Unusable(log, "it holds no usable rounds");
+        rounds = parsed;
+        return true;
     }
 
-    // Keeps the game playable on a damaged install: the twenty built-in levels as one round that awards shop entry 1.
-    static Rounds Fallback(Log log, string reason)
+    static Rounds Fallback => new()
     {
-        log.Error($"level catalogue '{ResourceName}' cannot be used: {reason}; playing the built-in levels");
-        return new Rounds
-        {
-            rounds =
-            [
-                new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray(), name = "cube2" },
-            ],
-        };
+        rounds = [new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray() }],
+    };
+
+    static bool Unusable(Log log, string reason)
+    {
+        log.Error($"level catalogue '{ResourceName}' cannot be used: {reason}; playing the built-in levels, the stored round progress stays as it is");
+        return false;
     }
 }

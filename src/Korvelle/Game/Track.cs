@@ -49,7 +49,8 @@ public class Track : Behaviour
         _pendingPlacements.Clear();
 
         int round = gm.roundNo, level = gm.levelNo, levelsInRound = gm.currentRound.levels, roundCount = gm.roundsJson.rounds.Length;
-        switch (LevelSelection.Choose(round, level, levelsInRound, roundCount))
+        var source = gm.catalogueMissing ? LevelCase.WithoutCatalogue : LevelSelection.Choose(round, level, levelsInRound, roundCount);
+        switch (source)
         {
             case LevelCase.CatalogueUsedUp:
                 if (gm.shopLevelComplete == 0)
@@ -82,10 +83,18 @@ public class Track : Behaviour
             case LevelCase.InsideRound:
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.currentRound.LevelString(level));
                 break;
+
+            case LevelCase.WithoutCatalogue:
+                if (gm.is_nextLevel != 1) PlaceLevel(gm.levels[gm.levelIndex]);
+                break;
         }
 
-        prefs.SetInt("RoundNo", gm.roundNo);
-        prefs.SetInt("LevelNo", gm.levelNo);
+        // Round and level count against the real catalogue; without it they stay as stored until it is back.
+        if (!gm.catalogueMissing)
+        {
+            prefs.SetInt("RoundNo", gm.roundNo);
+            prefs.SetInt("LevelNo", gm.levelNo);
+        }
         prefs.SetInt("CurrentLevel", gm.currentLevel);
         prefs.SetString("cubePrefab", gm.cubePrefab);
 
