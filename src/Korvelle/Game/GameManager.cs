@@ -120,6 +120,12 @@ public class GameManager : Behaviour
         levelNo = prefs.GetInt("LevelNo", 0);
         currentLevel = prefs.GetInt("CurrentLevel", 1);
         levelIndex = prefs.GetInt("levelIndex", 0);
+        // A negative level (also what counting on past the largest int wraps to) indexes no level string.
+        if (levelNo < 0)
+        {
+            log.Warn($"stored level {levelNo} is negative; playing level 0 of round {roundNo}");
+            levelNo = 0;
+        }
         if (levelIndex < 0 || levelIndex >= levels.Length)
         {
             log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");

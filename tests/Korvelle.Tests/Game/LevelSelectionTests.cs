@@ -158,6 +158,25 @@ public class LevelSelectionTests
         Assert.True(f.Logged($"stored levelIndex {stored}"));
     }
 
+    [Theory]
+    [InlineData(1, -1, 0)]
+    [InlineData(1, int.MinValue, 0)]
+    [InlineData(4, int.MaxValue, 1)]   // the last round counts on; the next completion would wrap
+    public void A_stored_negative_level_or_one_about_to_wrap_plays_level_0_of_the_round(int round, int stored, int completions)
+    {
+        var catalogue = GameFixture.Catalogue(3, 4, 4, 5, 5);
+        using var f = new GameFixture(catalogue).Stored(round, stored, levelIndex: 3, shopLevelComplete: 1);
+        f.StartUp();
+        for (int i = 0; i < completions; i++) f.CompleteLevel();
+
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(0, f.game.levelNo);
+        Assert.Equal(0, f.prefs.GetInt("LevelNo", -1));
+        Assert.Equal(round, f.prefs.GetInt("RoundNo", -1));
+        Assert.True(f.Logged("stored level " + (completions == 0 ? stored : unchecked(stored + 1))));
+    }
+
     [Fact]
     public void A_missing_catalogue_is_logged_and_the_built_in_levels_are_played()
     {
