@@ -135,6 +135,12 @@ public class GameManager : Behaviour
         ui.nextLevelText.text = "#" + currentLevel;
         currentRound = roundsJson.rounds[catalogueMissing ? 0 : ClampedRound()];
         cubePrefab = prefs.GetString("cubePrefab", "");
+        if (cubePrefab != "" && !resources.HasTemplate(ResourcePaths.CubeSkins + cubePrefab))
+        {
+            // Every cube of the tower and of the track's groups is made from this skin.
+            log.Warn($"stored cube skin '{cubePrefab}' does not exist; selecting cube1");
+            cubePrefab = "";
+        }
         if (cubePrefab == "")
         {
             cubePrefab = "cube1";

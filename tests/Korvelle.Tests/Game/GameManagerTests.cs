@@ -48,6 +48,26 @@ public class GameManagerTests
         Assert.Equal(music, f.prefs.GetString("MusicStatus"));
     }
 
+    [Theory]
+    [InlineData("cube999", "cube1", true)]
+    [InlineData("Cube3", "cube1", true)]
+    [InlineData("", "cube1", false)]
+    [InlineData("cube3", "cube3", false)]
+    public void A_stored_cube_skin_that_does_not_exist_falls_back_to_cube1(string stored, string expected, bool logged)
+    {
+        using var f = new GameFixture();
+        f.prefs.SetString("cubePrefab", stored);
+        f.StartUp();
+        f.game.StartGame();
+        f.test.Frames(1);
+
+        Assert.Equal(expected, f.game.cubePrefab);
+        Assert.Equal(expected, f.prefs.GetString("cubePrefab"));
+        Assert.Equal(expected + "0", PlayerController.instance.collectibleTower.transform.GetChild(1).gameObject.name);
+        Assert.Equal(logged, f.Logged($"stored cube skin '{stored}'"));
+        Assert.False(f.Logged("no object template"));
+    }
+
     [Fact]
     public void A_run_starts_moving_exactly_two_seconds_after_StartGame()
     {
