@@ -10,14 +10,12 @@ public static class LevelCatalogue
     public const string ResourceName = "gameConfig";
 
     /// <summary>
-    /// The parsed catalogue, or false with a logged reason and <paramref name="rounds"/> set to the fallback: the
-    /// twenty built-in levels as one round, which keeps a damaged install playable.
+    /// The parsed catalogue, or false with a logged reason and <paramref name="rounds"/> set to the fallback.
     /// </summary>
     public static bool TryLoad(Resources resources, Log log, out Rounds rounds)
     {
-        rounds = Fallback;
         var text = resources.LoadText(ResourceName);
-        if (text == null) return Unusable(log, "it is missing");
+        if (text == null) return Unusable(log, "it is missing", out rounds);
         Rounds parsed;
         try
         {
@@ -25,22 +23,22 @@ public static class LevelCatalogue
         }
         catch (JsonException e)
         {
-            return Unusable(log, $"it does not parse ({e.Message})");
+            return Unusable(log, $"it does not parse ({e.Message})", out rounds);
         }
         if (parsed.rounds == null || parsed.rounds.Length == 0 || Array.IndexOf(parsed.rounds, null) >= 0)
-            return Unusable(log, "it holds no usable rounds");
+            return Unusable(log, "it holds no usable rounds", out rounds);
         rounds = parsed;
         return true;
     }
 
-    static Rounds Fallback => new()
-    {
-        rounds = [new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray() }],
-    };
-
-    static bool Unusable(Log log, string reason)
+    // Keeps a damaged install playable: the twenty built-in levels as one round.
+    static bool Unusable(Log log, string reason, out Rounds fallback)
     {
         log.Error($"level catalogue '{ResourceName}' cannot be used: {reason}; playing the built-in levels, the stored round progress stays as it is");
+        fallback = new Rounds
+        {
+            rounds = [new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray() }],
+        };
         return false;
     }
 }

@@ -131,6 +131,7 @@ public class Track : Behaviour
         int pending = prefs.GetInt(PrefKeys.PendingUnlock, -1);
         if (pending < 0) return;
         log.Warn($"the unlock of shop cube {pending} was cut off at the last exit; completing it now");
+        // Both shared unlock actions do the same; either serves.
         QueueUnlock(pending, ref _roundEndUnlock);
     }
 
