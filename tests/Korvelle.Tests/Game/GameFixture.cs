@@ -90,7 +90,9 @@ public sealed class GameFixture : IDisposable
 
     public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name["Piece".Length..])).ToArray();
 
-    public bool Logged(string fragment) => test.host.log.lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(string fragment) => LogCount(fragment) > 0;
+
+    public int LogCount(string fragment) => test.host.log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>Round r holds levels[r] levels; level k of round r is "r+1,k+10,0" so every level is told apart by its pieces.</summary>
     public static Rounds Catalogue(params int[] levels) => new()

@@ -196,8 +196,8 @@ public class GameManagerTests
         Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt("LevelNo", -1));
         Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
         Assert.Equal(expected.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
-        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("interstitial to show", StringComparison.Ordinal)));
-        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("Next_Level_Pressed", StringComparison.Ordinal)));
+        Assert.Equal(1, f.LogCount("interstitial to show"));
+        Assert.Equal(1, f.LogCount("Next_Level_Pressed"));
     }
 
     [Theory]
@@ -246,8 +246,8 @@ public class GameManagerTests
         Assert.False(second.gameObject.destroyed);
         Assert.Same(second.gameObject, f.test.scene.Find("Second" + kind));
         // The start-up ran once: one of each ad request, one level set up.
-        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("banner requested", StringComparison.Ordinal)));
-        Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("interstitial requested", StringComparison.Ordinal)));
+        Assert.Equal(1, f.LogCount("banner requested"));
+        Assert.Equal(1, f.LogCount("interstitial requested"));
         Assert.Equal(3, f.Pieces().Count);
     }
 

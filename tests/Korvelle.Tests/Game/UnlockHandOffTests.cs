@@ -46,8 +46,7 @@ public class UnlockHandOffTests
     public void An_unlock_cut_off_between_the_stored_counters_and_the_queued_unlock_is_completed_once_at_the_next_start(RoundEnd end, Interruption interruption)
     {
         var catalogue = GameFixture.Catalogue(end.rounds);
-        var first = new GameFixture(catalogue).Stored(end.round, end.level, currentLevel: 2, levelIndex: 1);
-        var f = first;
+        var f = new GameFixture(catalogue).Stored(end.round, end.level, currentLevel: 2, levelIndex: 1);
         try
         {
             f.StartUp();
@@ -64,14 +63,14 @@ public class UnlockHandOffTests
                 f.game.ResetGame();
                 f.test.Frames(1);
             }
-            if (interruption == Interruption.Kill) f = first.StartAgainAfterKill();
+            if (interruption == Interruption.Kill) f = f.StartAgainAfterKill();
             f.test.Seconds(1);
 
             Assert.Equal(end.unlocked, f.prefs.GetInt("cubeIndex", -1));
             Assert.Equal(catalogue.rounds[end.unlocked - 1].name, f.prefs.GetString("cubePrefab"));
             Assert.Equal(catalogue.rounds[end.unlocked - 1].name, f.game.cubePrefab);
             Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
-            Assert.Equal(1, f.test.host.log.lines.Count(l => l.Contains("unlocked and selected", StringComparison.Ordinal)));
+            Assert.Equal(1, f.LogCount("unlocked and selected"));
             Assert.False(f.Logged("no cube"));
             Assert.Equal(end.nextRound, f.prefs.GetInt("RoundNo", -1));
             Assert.Equal(end.nextLevel, f.prefs.GetInt("LevelNo", -1));
@@ -82,8 +81,7 @@ public class UnlockHandOffTests
         }
         finally
         {
-            if (f != first) f.Dispose();
-            first.Dispose();
+            f.Dispose();
         }
     }
 
