@@ -50,6 +50,12 @@ public class GameManager : Behaviour
     public int shopLevelComplete;
     public string[] levels = [];
 
+    /// <summary>
+    /// True while "gameConfig" is missing or unusable: the built-in levels play, and the stored round, level, slider
+    /// and one-time award are left as they are, to be met again by the real catalogue.
+    /// </summary>
+    public bool catalogueMissing { get; private set; }
+
     Action? _showInterstitial;
 
     public override void Awake()
@@ -73,6 +79,7 @@ public class GameManager : Behaviour
         AdManager.instance.RequestRewardedVideo();
         AdManager.instance.RequestInterstitial();
         initializeGame();
+        Track.instance.ResumePendingUnlock();
         ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
         currentMusicStatus = prefs.GetString("MusicStatus", currentMusicStatus);
         currentSoundStatus = prefs.GetString("SoundStatus", currentSoundStatus);
@@ -107,12 +114,18 @@ public class GameManager : Behaviour
         prefs.SetInt("Multiplier", 0);
         is_nextLevel = 0;
         is_nextRound = 0;
-        roundsJson = LevelCatalogue.Load(resources, log);
+        catalogueMissing = !LevelCatalogue.TryLoad(resources, log, out roundsJson);
         shopLevelComplete = prefs.GetInt("shopLevelComplete", 0);
         roundNo = prefs.GetInt("RoundNo", 0);
         levelNo = prefs.GetInt("LevelNo", 0);
         currentLevel = prefs.GetInt("CurrentLevel", 1);
         levelIndex = prefs.GetInt("levelIndex", 0);
+        // A negative level (also what counting on past the largest int wraps to) indexes no level string.
+        if (levelNo < 0)
+        {
+            log.Warn($"stored level {levelNo} is negative; playing level 0 of round {roundNo}");
+            levelNo = 0;
+        }
         if (levelIndex < 0 || levelIndex >= levels.Length)
         {
             log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");
@@ -120,14 +133,20 @@ public class GameManager : Behaviour
         }
         prefs.SetInt("levelIndex", levelIndex);
         ui.nextLevelText.text = "#" + currentLevel;
-        currentRound = roundsJson.rounds[ClampedRound()];
+        currentRound = roundsJson.rounds[catalogueMissing ? 0 : ClampedRound()];
         cubePrefab = prefs.GetString("cubePrefab", "");
+        if (cubePrefab != "" && !resources.HasTemplate(ResourcePaths.CubeSkins + cubePrefab))
+        {
+            // Every cube of the tower and of the track's groups is made from this skin.
+            log.Warn($"stored cube skin '{cubePrefab}' does not exist; selecting cube1");
+            cubePrefab = "";
+        }
         if (cubePrefab == "")
         {
             cubePrefab = "cube1";
             prefs.SetString("cubePrefab", cubePrefab);
         }
-        if (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels)
+        if (!catalogueMissing && (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels))
         {
             ui.shopText.text = "";
             ui.slider.value = prefs.GetInt("Slider", (int)ui.slider.value);
@@ -178,8 +197,13 @@ public class GameManager : Behaviour
         UIManager.instance.tutorialPanel.SetActive(false);
     }
 
+    /// <summary>
+    /// The transition to the next level. A second call while one is under way (the multiplier reward and a tap on the
+    /// next-level control, which stays visible) does nothing; otherwise it would skip a level.
+    /// </summary>
     public void LoadNextLevel()
     {
+        if (is_nextLevel == 1) return;
         AnalyticsController.instance.LogGeneralEvent("Next_Level_Pressed");
         DoOnMainThread.Enqueue(_showInterstitial ??= () => AdManager.instance.ShowInterstitialAd());
         StartCoroutine(LoadNextLevelRoutine());
@@ -195,7 +219,7 @@ public class GameManager : Behaviour
 
         var ui = UIManager.instance;
         prefs.SetInt("levelIndex", levelIndex);
-        prefs.SetInt("Slider", (int)ui.slider.value);
+        if (!catalogueMissing) prefs.SetInt("Slider", (int)ui.slider.value);
         ui.levelCompletePanel.SetActive(false);
         currentLevel++;
         levelNo++;

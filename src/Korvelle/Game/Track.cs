@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 using Korvelle.Runner;
@@ -48,14 +49,13 @@ public class Track : Behaviour
         _pendingPlacements.Clear();
 
         int round = gm.roundNo, level = gm.levelNo, levelsInRound = gm.currentRound.levels, roundCount = gm.roundsJson.rounds.Length;
-        switch (LevelSelection.Choose(round, level, levelsInRound, roundCount))
+        var source = gm.catalogueMissing ? LevelCase.WithoutCatalogue : LevelSelection.Choose(round, level, levelsInRound, roundCount);
+        switch (source)
         {
             case LevelCase.CatalogueUsedUp:
                 if (gm.shopLevelComplete == 0)
                 {
-                    gm.is_nextRound = 1;
-                    ShopManager.instance.unlockingIndex = round + 1;
-                    DoOnMainThread.Enqueue(_lastRoundUnlock ??= () => ShopManager.instance.ItemUnlocked());
+                    QueueUnlock(round + 1, ref _lastRoundUnlock);
                     gm.cubePrefab = gm.currentRound.name;
                     gm.shopLevelComplete = 1;
                     prefs.SetInt("shopLevelComplete", 1);
@@ -71,9 +71,7 @@ public class Track : Behaviour
                 gm.levelNo = 0;
                 if (gm.roundNo < ProgressCubeRounds)
                 {
-                    gm.is_nextRound = 1;
-                    ShopManager.instance.unlockingIndex = gm.roundNo;
-                    DoOnMainThread.Enqueue(_roundEndUnlock ??= () => ShopManager.instance.ItemUnlocked());
+                    QueueUnlock(gm.roundNo, ref _roundEndUnlock);
                     gm.cubePrefab = gm.currentRound.name;
                 }
                 gm.currentRound = gm.roundsJson.rounds[gm.roundNo];
@@ -85,10 +83,18 @@ public class Track : Behaviour
             case LevelCase.InsideRound:
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.currentRound.LevelString(level));
                 break;
+
+            case LevelCase.WithoutCatalogue:
+                if (gm.is_nextLevel != 1) PlaceLevel(gm.levels[gm.levelIndex]);
+                break;
         }
 
-        prefs.SetInt("RoundNo", gm.roundNo);
-        prefs.SetInt("LevelNo", gm.levelNo);
+        // Round and level count against the real catalogue; without it they stay as stored until it is back.
+        if (!gm.catalogueMissing)
+        {
+            prefs.SetInt("RoundNo", gm.roundNo);
+            prefs.SetInt("LevelNo", gm.levelNo);
+        }
         prefs.SetInt("CurrentLevel", gm.currentLevel);
         prefs.SetString("cubePrefab", gm.cubePrefab);
 
@@ -104,6 +110,29 @@ public class Track : Behaviour
             gm.is_nextLevel = 0;
             ui.ShowBlackFade();
         }
+    }
+
+    /// <summary>
+    /// Hands the unlock of shop cube <paramref name="shopIndex"/> to the shop through the main-thread queue. It is also
+    /// recorded with the counters this set-up stores, since the queue does not outlive the process: a quit in the
+    /// frames before the unlock runs would otherwise lose it for good (see <see cref="ResumePendingUnlock"/>).
+    /// </summary>
+    void QueueUnlock(int shopIndex, ref Action? shared)
+    {
+        GameManager.instance.is_nextRound = 1;
+        ShopManager.instance.unlockingIndex = shopIndex;
+        prefs.SetInt(PrefKeys.PendingUnlock, shopIndex);
+        DoOnMainThread.Enqueue(shared ??= () => ShopManager.instance.ItemUnlocked());
+    }
+
+    /// <summary>At start-up: queues again an unlock whose counters were stored but which never ran.</summary>
+    public void ResumePendingUnlock()
+    {
+        int pending = prefs.GetInt(PrefKeys.PendingUnlock, -1);
+        if (pending < 0) return;
+        log.Warn($"the unlock of shop cube {pending} was cut off at the last exit; completing it now");
+        // Both shared unlock actions do the same; either serves.
+        QueueUnlock(pending, ref _roundEndUnlock);
     }
 
     void PlaceLevel(string? levelString)

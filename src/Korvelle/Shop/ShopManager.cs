@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 
@@ -30,8 +31,10 @@ public class ShopManager : Behaviour
     IEnumerator ItemUnlockedRoutine()
     {
         yield return new WaitSeconds(0f);
+        // After a reload, an unlock resumed at start-up meets its original queued action too; the first one does it.
+        if (unlockingIndex < 0) yield break;
         int k = unlockingIndex;
-        if (k >= 0 && k < cubeNames.Length)
+        if (k < cubeNames.Length)
         {
             activeCubeIndex = k;
             prefs.SetInt("cubeIndex", k);
@@ -40,6 +43,7 @@ public class ShopManager : Behaviour
         }
         else log.Error($"shop: no cube {k} to unlock");
         unlockingIndex = -1;
+        prefs.DeleteKey(PrefKeys.PendingUnlock);
         var gm = GameManager.instance;
         if (gm.is_nextRound == 1)
         {

@@ -39,6 +39,24 @@ public class DoOnMainThreadTests
     }
 
     [Fact]
+    public void An_action_that_waits_for_another_thread_to_enqueue_still_finishes()
+    {
+        using var t = HostWithDrain();
+        bool producerDone = false, followUpRan = false;
+        DoOnMainThread.Enqueue(() =>
+        {
+            var producer = new Thread(() => DoOnMainThread.Enqueue(() => followUpRan = true));
+            producer.Start();
+            // Only a queue lock held while this action runs could keep the producer waiting this long.
+            producerDone = producer.Join(TimeSpan.FromSeconds(10));
+        });
+
+        t.Frames(1);
+        Assert.True(producerDone);
+        Assert.True(followUpRan);
+    }
+
+    [Fact]
     public void A_shared_action_enqueued_twice_runs_twice()
     {
         using var t = HostWithDrain();

@@ -14,9 +14,11 @@ namespace Korvelle.Tests.Game;
 public sealed class GameFixture : IDisposable
 {
     readonly string? _content;
+    readonly Rounds? _catalogue;
 
-    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1)
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
     {
+        _catalogue = catalogue;
         if (catalogue != null)
         {
             _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +29,7 @@ public sealed class GameFixture : IDisposable
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, contentRoot: _content);
+        }, seed, dataDir, contentRoot: _content);
     }
 
     public TestHost test { get; }
@@ -58,6 +60,21 @@ public sealed class GameFixture : IDisposable
         test.Seconds(1.2);
     }
 
+    /// <summary>
+    /// Ends this game as a killed process ends and starts a new one on the preference file exactly as the last frame
+    /// wrote it: no flush at exit, and nothing of the main-thread queue survives.
+    /// </summary>
+    public GameFixture StartAgainAfterKill()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.Copy(test.host.folders.preferencesFile, Path.Combine(dir, Path.GetFileName(test.host.folders.preferencesFile)));
+        // The queue is process-wide: what this run left in it dies with a killed process, so it must not reach the next.
+        test.host.RunUntil(() => DoOnMainThread.pendingCount == 0, 10);
+        Dispose();
+        return new GameFixture(_catalogue, dataDir: dir);
+    }
+
     /// <summary>The live pieces under "track", in placement order.</summary>
     public List<SceneObject> Pieces()
     {
@@ -73,7 +90,9 @@ public sealed class GameFixture : IDisposable
 
     public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name["Piece".Length..])).ToArray();
 
-    public bool Logged(string fragment) => test.host.log.lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(string fragment) => LogCount(fragment) > 0;
+
+    public int LogCount(string fragment) => test.host.log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>Round r holds levels[r] levels; level k of round r is "r+1,k+10,0" so every level is told apart by its pieces.</summary>
     public static Rounds Catalogue(params int[] levels) => new()

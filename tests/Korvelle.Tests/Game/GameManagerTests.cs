@@ -32,6 +32,61 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(1234, "1.2k", 40, 1)]
+    [InlineData(999, "999", 100, 0)]
+    public void Start_up_restores_the_score_the_round_progress_and_the_rating(int score, string label, int slider, int rating)
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
+        f.prefs.SetInt("CurrentScore", score);
+        f.prefs.SetInt("Slider", slider);
+        f.prefs.SetInt("RatingGiven", rating);
+        f.test.Frames(1);
+
+        Assert.Equal(score, f.ui.score);
+        Assert.Equal(label, f.ui.scoreText.text);
+        Assert.Equal(label, f.ui.shopScoreText.text);
+        Assert.Equal(slider, f.ui.slider.value);
+        Assert.Equal(rating, f.game.ratingGiven);
+        Assert.Equal(score, f.prefs.GetInt("CurrentScore", -1));
+    }
+
+    [Fact]
+    public void The_next_level_stores_the_round_progress_where_the_display_left_it_and_the_next_start_shows_it()
+    {
+        using var first = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
+        first.prefs.SetInt("Slider", 33);
+        first.StartUp();
+        Assert.Equal(33f, first.ui.slider.value);
+        first.ui.slider.value = 66.7f;                      // where the progress display climbed to at the level's end
+        first.CompleteLevel();
+        Assert.Equal(66, first.prefs.GetInt("Slider", -1));
+        Assert.Equal(66f, first.ui.slider.value);
+
+        using var f = first.StartAgainAfterKill();
+        f.test.Frames(1);
+        Assert.Equal(66f, f.ui.slider.value);
+    }
+
+    [Fact]
+    public void Using_up_the_catalogue_hides_the_award_picture_and_points_to_the_shop_also_at_the_next_start()
+    {
+        var catalogue = GameFixture.Catalogue(3, 4, 4, 5, 5);
+        using var first = new GameFixture(catalogue).Stored(round: 4, level: 4);
+        first.StartUp();
+        Assert.True(first.ui.nextLevelCubeContainer.activeSelf);
+        Assert.Equal("", first.ui.shopText.text);
+
+        first.CompleteLevel();
+        Assert.False(first.ui.nextLevelCubeContainer.activeSelf);
+        Assert.Equal("Get new excusive cubes from shop", first.ui.shopText.text);
+
+        using var f = first.StartAgainAfterKill();
+        f.test.Frames(1);
+        Assert.False(f.ui.nextLevelCubeContainer.activeSelf);
+        Assert.Equal("Get new excusive cubes from shop", f.ui.shopText.text);
+    }
+
+    [Theory]
     [InlineData("disabled", "enabled")]
     [InlineData("enabled", "disabled")]
     [InlineData("disabled", "disabled")]
@@ -46,6 +101,26 @@ public class GameManagerTests
         Assert.Equal(sound != "enabled", f.ui.soundMuteIcon.activeSelf);
         Assert.Equal(music == "enabled", MusicPlaying());
         Assert.Equal(music, f.prefs.GetString("MusicStatus"));
+    }
+
+    [Theory]
+    [InlineData("cube999", "cube1", true)]
+    [InlineData("Cube3", "cube1", true)]
+    [InlineData("", "cube1", false)]
+    [InlineData("cube3", "cube3", false)]
+    public void A_stored_cube_skin_that_does_not_exist_falls_back_to_cube1(string stored, string expected, bool logged)
+    {
+        using var f = new GameFixture();
+        f.prefs.SetString("cubePrefab", stored);
+        f.StartUp();
+        f.game.StartGame();
+        f.test.Frames(1);
+
+        Assert.Equal(expected, f.game.cubePrefab);
+        Assert.Equal(expected, f.prefs.GetString("cubePrefab"));
+        Assert.Equal(expected + "0", PlayerController.instance.collectibleTower.transform.GetChild(1).gameObject.name);
+        Assert.Equal(logged, f.Logged($"stored cube skin '{stored}'"));
+        Assert.False(f.Logged("no object template"));
     }
 
     [Fact]
@@ -99,6 +174,33 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(3, 0, 0)]        // the multiplier reward and a tap in the same frame
+    [InlineData(3, 0, 15)]
+    [InlineData(3, 0, 29)]       // the frame before the level is set up
+    [InlineData(2, 1, 29)]
+    [InlineData(2, 1, 30)]       // a round end: the level is stored, the unlock still to run
+    [InlineData(2, 1, 31)]
+    public void A_second_LoadNextLevel_while_a_transition_is_pending_does_nothing(int levelsInRound0, int storedLevel, int framesBetween)
+    {
+        var catalogue = GameFixture.Catalogue(levelsInRound0, 3, 3, 3, 3);
+        using var f = new GameFixture(catalogue).Stored(level: storedLevel, currentLevel: storedLevel + 1);
+        f.StartUp();
+        f.game.LoadNextLevel();
+        f.test.Frames(framesBetween);
+        f.game.LoadNextLevel();
+        f.test.Seconds(1.5);
+
+        bool roundEnd = storedLevel + 1 == levelsInRound0;
+        var expected = roundEnd ? catalogue.rounds[1].level_prefabs[0] : catalogue.rounds[0].level_prefabs[storedLevel + 1];
+        Assert.Equal(storedLevel + 2, f.game.currentLevel);
+        Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt("LevelNo", -1));
+        Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(expected.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(1, f.LogCount("interstitial to show"));
+        Assert.Equal(1, f.LogCount("Next_Level_Pressed"));
+    }
+
+    [Theory]
     [InlineData(1, 7, 21, true)]
     [InlineData(1, 0, 0, true)]
     [InlineData(0, 7, 150, false)]
@@ -116,24 +218,36 @@ public class GameManagerTests
         Assert.Equal(0, f.prefs.GetInt("Multiplier", -1));
         Assert.Equal(nextLevel ? 1 : 0, f.game.is_nextLevel);
         Assert.Equal(nextLevel ? 1 : 0, f.game.levelIndex);
+        Assert.Equal(nextLevel, f.Logged("analytics event Next_Level_Pressed"));
+        Assert.Equal(nextLevel ? 1 : 0, DoOnMainThread.pendingCount);
+        f.test.Frames(1);
+        Assert.Equal(nextLevel, f.Logged("interstitial to show"));
     }
 
-    [Fact]
-    public void A_second_game_manager_loses_its_component_and_keeps_its_object()
+    [Theory]
+    [InlineData(nameof(GameManager))]
+    [InlineData(nameof(Track))]
+    public void A_second_game_manager_or_track_loses_its_component_keeps_its_object_and_does_nothing(string kind)
     {
-        GameManager? second = null;
+        Behaviour second = kind == nameof(GameManager) ? new GameManager() : new Track();
         using var f = new GameFixture(extra: scene =>
         {
-            var o = new SceneObject("SecondGameManager");
-            second = o.AddComponent<GameManager>();
+            var o = new SceneObject("Second" + kind);
+            o.AddComponent(second);
             scene.Add(o);
         });
         f.StartUp();
 
-        Assert.NotSame(second, GameManager.instance);
-        Assert.True(second!.destroyed);
-        Assert.Null(second.gameObject.GetComponent<GameManager>());
+        Behaviour live = kind == nameof(GameManager) ? GameManager.instance : Track.instance;
+        Assert.NotSame(second, live);
+        Assert.False(live.destroyed);
+        Assert.True(second.destroyed);
+        Assert.DoesNotContain(second, second.gameObject.components);
         Assert.False(second.gameObject.destroyed);
+        Assert.Same(second.gameObject, f.test.scene.Find("Second" + kind));
+        // The start-up ran once: one of each ad request, one level set up.
+        Assert.Equal(1, f.LogCount("banner requested"));
+        Assert.Equal(1, f.LogCount("interstitial requested"));
         Assert.Equal(3, f.Pieces().Count);
     }
 

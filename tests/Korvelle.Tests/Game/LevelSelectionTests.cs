@@ -1,4 +1,5 @@
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Tests.Game;
@@ -157,6 +158,25 @@ public class LevelSelectionTests
         Assert.True(f.Logged($"stored levelIndex {stored}"));
     }
 
+    [Theory]
+    [InlineData(1, -1, 0)]
+    [InlineData(1, int.MinValue, 0)]
+    [InlineData(4, int.MaxValue, 1)]   // the last round counts on; the next completion would wrap
+    public void A_stored_negative_level_or_one_about_to_wrap_plays_level_0_of_the_round(int round, int stored, int completions)
+    {
+        var catalogue = GameFixture.Catalogue(3, 4, 4, 5, 5);
+        using var f = new GameFixture(catalogue).Stored(round, stored, levelIndex: 3, shopLevelComplete: 1);
+        f.StartUp();
+        for (int i = 0; i < completions; i++) f.CompleteLevel();
+
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(0, f.game.levelNo);
+        Assert.Equal(0, f.prefs.GetInt("LevelNo", -1));
+        Assert.Equal(round, f.prefs.GetInt("RoundNo", -1));
+        Assert.True(f.Logged("stored level " + (completions == 0 ? stored : unchecked(stored + 1))));
+    }
+
     [Fact]
     public void A_missing_catalogue_is_logged_and_the_built_in_levels_are_played()
     {
@@ -165,6 +185,37 @@ public class LevelSelectionTests
         f.StartUp();
 
         Assert.Equal(BuiltInLevels.list[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.True(f.Logged("cannot be used"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"rounds\": [ { \"levels\": 3, ")]
+    [InlineData("{ \"rounds\": [] }")]
+    public void Without_a_usable_catalogue_the_built_in_levels_play_and_the_stored_round_progress_and_award_stay(string? catalogueText)
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5)).Stored(round: 3, level: 19, currentLevel: 40, levelIndex: 5);
+        f.prefs.SetInt("Slider", 66);
+        var file = Path.Combine(f.test.host.resources.contentRoot, "gameConfig.json");
+        if (catalogueText == null) File.Delete(file);
+        else File.WriteAllText(file, catalogueText);
+        f.StartUp();
+        Assert.Equal(BuiltInLevels.list[5].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        f.CompleteLevel();
+        f.CompleteLevel();
+
+        Assert.Equal(BuiltInLevels.list[7].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(BuiltInLevels.list[7].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(7, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(42, f.prefs.GetInt("CurrentLevel", -1));
+        Assert.Equal(3, f.prefs.GetInt("RoundNo", -1));
+        Assert.Equal(19, f.prefs.GetInt("LevelNo", -1));
+        Assert.Equal(66, f.prefs.GetInt("Slider", -1));
+        Assert.Equal(0, f.prefs.GetInt("shopLevelComplete", -1));
+        Assert.False(f.prefs.HasKey("cubeIndex"));
+        Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
+        Assert.Equal("cube1", f.prefs.GetString("cubePrefab"));
+        Assert.Equal(0, f.game.is_nextLevel);
         Assert.True(f.Logged("cannot be used"));
     }
 }

@@ -3,6 +3,7 @@ using Korvelle.Game;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
+using Korvelle.Scene.Content;
 
 namespace Korvelle.Tests.Game;
 
@@ -39,6 +40,59 @@ public class TrackTests
         f.test.Seconds(0.2);
         Assert.True(first.destroyed);
         Assert.Equal(6, f.Pieces().Count);
+    }
+
+    const float RunSpeed = 3.2f;
+
+    /// <summary>Pieces 1 to 6 bare (floor and "Path" volume, nothing on them), so the tower runs a whole level unhindered.</summary>
+    static void BarePieces(GameScene scene)
+    {
+        var factory = new PieceFactory(new PieceMaterials(), scene.host.log);
+        for (int n = 1; n <= 6; n++)
+        {
+            var data = new PieceData { number = n };
+            scene.host.resources.RegisterTemplate(Track.PiecePath + n, new ObjectTemplate("Piece" + n, () => factory.Build(data)));
+        }
+    }
+
+    /// <summary>Moves the tower forward by its transform, frame by frame at the run's speed, until it reaches z.</summary>
+    static void RunTowerTo(GameFixture f, float z)
+    {
+        var tower = PlayerController.instance.collectibleTower.transform;
+        while (tower.position.Z < z)
+        {
+            tower.position += new Vector3(0f, 0f, RunSpeed / 60f);
+            f.test.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void A_tower_running_through_the_path_volumes_streams_each_piece_once_in_this_level_and_the_next()
+    {
+        var catalogue = GameFixture.Catalogue(3);
+        catalogue.rounds[0].level_prefabs[0] = "1,2,3,4,5,6";
+        catalogue.rounds[0].level_prefabs[1] = "6,5,4,3,2,1";
+        using var f = new GameFixture(catalogue, BarePieces);
+        f.StartUp();
+        var tower = PlayerController.instance.collectibleTower.transform;
+
+        foreach (var level in new[] { new[] { 1, 2, 3, 4, 5, 6 }, new[] { 6, 5, 4, 3, 2, 1 } })
+        {
+            f.game.StartGame();
+            f.test.Seconds(2);
+            Assert.Equal(level.Take(3), f.PieceNumbers());
+            for (int piece = 0; piece < level.Length; piece++)
+            {
+                // Each piece's volume sits 10 units into it; one unit past it, the entry has been dispatched.
+                RunTowerTo(f, PieceFactory.Length * piece - 10f + 1f);
+                Assert.Equal(level.Take(Math.Min(piece + 4, level.Length)), f.PieceNumbers());
+            }
+            Assert.Equal(Enumerable.Range(0, 6).Select(i => PieceFactory.Length * i), f.Pieces().Select(p => p.transform.position.Z));
+            Assert.DoesNotContain(f.Pieces()[0].SelfAndDescendants(), o => o.CompareTag("Path"));
+
+            f.CompleteLevel();
+            Assert.Equal(GameManager.TowerStart, tower.position);
+        }
     }
 
     [Fact]
