@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Timing;
 using Raylib_cs;
 
@@ -68,6 +69,7 @@ public sealed class DesktopHost : GameHost
                 continue;
             }
             audio.Resume();
+            HandleWindowKeys();
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
@@ -95,9 +97,13 @@ public sealed class DesktopHost : GameHost
         bool focused = Raylib.IsWindowFocused();
         frame.pointersLost = _wasFocused && !focused;
         _wasFocused = focused;
-
-        if (frame.WasPressed(InputKeys.F11)) Raylib.ToggleBorderlessWindowed();
         return frame;
+    }
+
+    /// <summary>Keys that act on the window itself rather than on the game.</summary>
+    static void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
     static InputKeys KeysDown()
@@ -110,7 +116,6 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
-        if (Raylib.IsKeyDown(KeyboardKey.F11)) keys |= InputKeys.F11;
         return keys;
     }
 
@@ -123,7 +128,6 @@ public sealed class DesktopHost : GameHost
         KeyboardKey.Space => InputKeys.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
         KeyboardKey.Escape => InputKeys.Escape,
-        KeyboardKey.F11 => InputKeys.F11,
         _ => InputKeys.None,
     };
 

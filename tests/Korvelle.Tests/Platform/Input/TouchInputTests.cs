@@ -190,7 +190,7 @@ public class TouchInputTests
         { "Enter presses the topmost main control", InputKeys.Enter, "next" },
         { "Escape presses the topmost cancel control", InputKeys.Escape, "close" },
         { "Space and Enter together press it once", InputKeys.Space | InputKeys.Enter, "next" },
-        { "other keys press nothing", InputKeys.F11 | InputKeys.Left, null },
+        { "steering keys press nothing", InputKeys.A | InputKeys.Left, null },
     };
 
     [Theory]

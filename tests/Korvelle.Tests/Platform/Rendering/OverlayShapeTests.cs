@@ -1,3 +1,4 @@
+using Korvelle.Platform.Overlay.Raylib;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 

@@ -1,10 +1,14 @@
+using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// One text widget rendered once, with its shadow, outline and thickened fill, into a slot of the text atlas at the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Korvelle.Platform.Rendering;
 
-namespace Korvelle.Platform.Rendering;
+namespace Korvelle.Platform.Rendering.Raylib;
 
 /// <summary>
 /// The untextured 3D batches, one per shader variant, so each pixel pays only for the effects its mesh can show:

@@ -1,7 +1,10 @@
+using Korvelle.Platform.Rendering;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Korvelle.Platform.Rendering;
+namespace Korvelle.Platform.Rendering.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The shader of the 3D pass, in variants. Lighting is baked into the vertex colours on the CPU, so the normal slot

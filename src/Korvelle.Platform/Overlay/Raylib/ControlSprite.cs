@@ -1,9 +1,10 @@
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
 
 /// <summary>
 /// One styled control's look rendered once into a slot of the sprite atlas at the size it shows in the window; each

@@ -1,7 +1,8 @@
+using Korvelle.Platform.Overlay;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
 
 /// <summary>
 /// A widget's text as NUL-terminated UTF-8 lines in native memory, re-encoded only when the text changes, so drawing

@@ -1,7 +1,10 @@
+using Korvelle.Platform.Rendering;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Korvelle.Platform.Rendering;
+namespace Korvelle.Platform.Rendering.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// World-space triangles gathered in native arrays and drawn with one upload and one draw call per

@@ -1,9 +1,13 @@
+using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// One render texture that holds the pre-rendered pictures of text widgets and styled controls, packed in shelves, so

@@ -1,8 +1,9 @@
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
 
 /// <summary>
 /// What a click control without a picture looks like in the game's button style: a soft shadow, an outline, a darker

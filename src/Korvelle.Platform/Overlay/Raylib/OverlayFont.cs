@@ -1,7 +1,10 @@
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The bundled TTF rasterised at a few sizes, each loaded on first use; text picks the smallest atlas at least as big

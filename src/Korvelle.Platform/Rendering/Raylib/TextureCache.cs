@@ -1,8 +1,11 @@
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 
-namespace Korvelle.Platform.Rendering;
+namespace Korvelle.Platform.Rendering.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>GPU textures for pictures, by resource path, loaded on first use; a missing or broken picture draws white.</summary>
 internal sealed class TextureCache : IDisposable

@@ -1,9 +1,11 @@
+using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Raylib_cs;
 using Korvelle.Platform.Rendering;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
 
 /// <summary>
 /// Flat overlay shapes on raylib's vertex batch, in whatever local frame the current rlgl transform maps to the

@@ -1,9 +1,12 @@
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using System.Numerics;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 
-namespace Korvelle.Platform.Rendering;
+namespace Korvelle.Platform.Rendering.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws a scene's 3D world into the current render target: the skybox gradient behind everything, then every active

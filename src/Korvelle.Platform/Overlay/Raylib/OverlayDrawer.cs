@@ -1,10 +1,12 @@
+using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Platform.Overlay;
+namespace Korvelle.Platform.Overlay.Raylib;
 
 /// <summary>
 /// Draws the screen overlay over the 3D frame, in the canvas's draw order: images and panels (flat rounded
