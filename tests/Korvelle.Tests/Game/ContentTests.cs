@@ -144,7 +144,7 @@ public class ContentTests
         Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierValue));
         Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y));
         Assert.All(blocks, b => Assert.NotNull(b.GetComponent<Multiplier>()!.myRends));
-        Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Platform.Overlay.Text>()));
+        Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Korvelle.Platform.Overlay.Text>()));
         Assert.Equal(10, blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierColor).Distinct().Count());
         Assert.True(line.transform.localPosition.Z < blocks[0].transform.localPosition.Z);
         Assert.True(closing.transform.localPosition.Z > blocks[^1].transform.localPosition.Z);

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
 
@@ -5,9 +6,9 @@ namespace Korvelle.Tests.Game;
 
 public class DoOnMainThreadTests
 {
-    static TestHost HostWithDrain()
+    static TemporaryHeadlessHost HostWithDrain()
     {
-        var t = new TestHost(scene =>
+        var t = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("DoOnMainThread");
             o.AddComponent<DoOnMainThread>();
@@ -140,7 +141,7 @@ public class DoOnMainThreadTests
     [Fact]
     public void An_action_enqueued_after_the_drain_just_before_a_scene_reload_runs_in_the_new_scene()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var drain = new SceneObject("DoOnMainThread");
             drain.AddComponent<DoOnMainThread>();

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
@@ -25,14 +26,14 @@ public sealed class GameFixture : IDisposable
             CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
             File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
         }
-        test = new TestHost(scene =>
+        test = new TemporaryHeadlessHost(scene =>
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
         }, seed, dataDir, contentRoot: _content);
     }
 
-    public TestHost test { get; }
+    public TemporaryHeadlessHost test { get; }
     public PreferenceStore prefs => test.host.prefs;
     public GameManager game => GameManager.instance;
     public Track track => Track.instance;

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;
@@ -190,7 +191,7 @@ public class TrackTests
     public void The_stack_never_rises_and_falls_fast_straight_down(float vx, float vy, float vz, float fallSpeed, float ex, float ey, float ez)
     {
         RigidBody body = null!;
-        using var host = new TestHost(scene =>
+        using var host = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("Stack");
             body = o.AddComponent<RigidBody>();
@@ -208,8 +209,8 @@ public class TrackTests
     {
         using var f = new GameFixture();
         f.StartUp();
-        var shirts = new HashSet<Platform.Rendering.Color>();
-        var glasses = new HashSet<Platform.Rendering.Color>();
+        var shirts = new HashSet<Korvelle.Platform.Rendering.Color>();
+        var glasses = new HashSet<Korvelle.Platform.Rendering.Color>();
         for (int i = 0; i < 60; i++)
         {
             f.track.setLevel();

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
 
@@ -26,7 +27,7 @@ public class SilentAudioTests
     [MemberData(nameof(Scripts))]
     public void The_silent_device_tracks_play_pause_loop_and_length(string _, bool loop, float pitch, (Op op, double seconds, bool playing, bool paused)[] steps)
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
         var source = t.scene.Find("speaker")!.GetComponent<AudioSource>()!;
         source.clip = new AudioClip("beep", 1f);
         source.loop = loop;
@@ -50,7 +51,7 @@ public class SilentAudioTests
     [Fact]
     public void A_source_without_a_clip_or_outside_a_scene_stays_quiet_and_a_new_clip_stops_the_old_one()
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
         var source = t.scene.Find("speaker")!.GetComponent<AudioSource>()!;
         source.Play();
         Assert.False(source.isPlaying);
@@ -69,7 +70,7 @@ public class SilentAudioTests
     [Fact]
     public void Sources_fall_silent_with_their_object()
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent(new AudioSource { clip = new AudioClip("a", 5f), loop = true }));
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent(new AudioSource { clip = new AudioClip("a", 5f), loop = true }));
         var speaker = t.scene.Find("speaker")!;
         var source = speaker.GetComponent<AudioSource>()!;
         source.Play();
@@ -82,7 +83,7 @@ public class SilentAudioTests
     [Fact]
     public void Suspending_the_device_holds_exactly_what_sounds_and_resuming_carries_only_that_on()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             foreach (var name in new[] { "sounding", "paused", "ended", "gone" })
                 scene.Add(new SceneObject(name)).AddComponent(new AudioSource { clip = new AudioClip(name, 1f) });

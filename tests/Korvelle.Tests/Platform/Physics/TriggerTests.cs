@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
@@ -15,7 +16,7 @@ public class TriggerTests
     public void Each_entry_is_reported_once_on_both_sides(Entry entry)
     {
         SceneObject trigger = null!, body = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             switch (entry)
             {

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -34,7 +35,7 @@ public class DrawQueueTests
     [Fact]
     public void OpaqueMeshesComeNearestFirstAndSeeThroughOnesFarthestFirst()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var queue = new DrawQueue();
         queue.Collect(t.scene.FindSystem<RendererRegistry>()!.renderers, Vector3.Zero);

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -8,10 +9,10 @@ public class ParticleTests
 {
     static readonly Vector3 Origin = new(1f, 2f, 3f);
 
-    static TestHost HostWith(ParticleStyle style, out ParticleEffect effect, ulong seed = 1, bool withChild = false)
+    static TemporaryHeadlessHost HostWith(ParticleStyle style, out ParticleEffect effect, ulong seed = 1, bool withChild = false)
     {
         ParticleEffect? made = null;
-        var host = new TestHost(scene =>
+        var host = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("Effect");
             o.transform.localPosition = Origin;

@@ -58,7 +58,7 @@ public class WindowedRenderTests
     [WindowedFact]
     public void ACubeOnAPlaneUnderTheSkyReadsAs3D()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
         var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
@@ -89,7 +89,7 @@ public class WindowedRenderTests
     [WindowedFact]
     public void AControlsCachedPictureFollowsItsState()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var button = t.scene.Find("Badge")!.GetComponent<Button>()!;
         Assert.True(OverlayCanvas.TryResolve(t.scene.Find("Badge")!, out var badge));
@@ -103,7 +103,7 @@ public class WindowedRenderTests
     }
 
     /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
-    static List<Rgb[,]> Render(TestHost t, params Action[] changes)
+    static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -129,7 +129,7 @@ public class WindowedRenderTests
     /// <summary>A pixel in 0–255 steps, as the thresholds below are written.</summary>
     readonly record struct Rgb(int R, int G, int B);
 
-    static Rgb[,] Draw(TestHost t, FrameRenderer renderer)
+    static Rgb[,] Draw(TemporaryHeadlessHost t, FrameRenderer renderer)
     {
         var drawn = renderer.DrawToPixels(t.scene, Width, Height);
         var pixels = new Rgb[Height, Width];

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Diagnostics;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
@@ -9,10 +10,9 @@ public class DeviceServiceTests
     [Fact]
     public void The_device_id_is_made_once_per_data_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        using var a = new TestHost(_ => { }, dataDir: folder);
-        using var b = new TestHost(_ => { }, dataDir: folder);
-        using var elsewhere = new TestHost(_ => { });
+        using var a = new TemporaryHeadlessHost(_ => { });
+        using var b = new TemporaryHeadlessHost(_ => { }, dataDir: a.dataDir);
+        using var elsewhere = new TemporaryHeadlessHost(_ => { });
 
         var first = a.host.services.deviceId;
 
@@ -31,7 +31,7 @@ public class DeviceServiceTests
         File.WriteAllText(machineLike, "0123456789abcdef0123456789abcdef\n");
         var file = Path.Combine(folder, DeviceIdentity.FileName);
         File.CreateSymbolicLink(file, machineLike);
-        using var t = new TestHost(_ => { }, dataDir: folder);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: folder);
 
         var id = t.host.services.deviceId;
 
@@ -52,7 +52,7 @@ public class DeviceServiceTests
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, DeviceIdentity.FileName);
         File.WriteAllText(file, damaged);
-        using var t = new TestHost(_ => { }, dataDir: folder);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: folder);
 
         var id = t.host.services.deviceId;
 
@@ -145,7 +145,7 @@ public class DeviceServiceTests
     {
         var utc = new DateTime(2024, 1, 1, 23, 30, 0, DateTimeKind.Utc);
         var clock = new SettableLocalClock(utc, TimeSpan.FromHours(2));
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         t.host.services.localClock = clock;
         ILocalClock seen = t.host.services.localClock;
 

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 
@@ -22,7 +23,7 @@ public sealed class DataFolderStartupTests : IDisposable
         foreach (var name in ours.Concat(notOurs)) File.WriteAllText(Path.Combine(_dir, name), "half a write");
         File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"ints":{"LevelNo":2},"strings":{}}""");
 
-        using var t = new TestHost(_ => { }, dataDir: _dir);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: _dir);
 
         foreach (var name in ours) Assert.False(File.Exists(Path.Combine(_dir, name)), name);
         foreach (var name in notOurs) Assert.True(File.Exists(Path.Combine(_dir, name)), name);
@@ -33,7 +34,7 @@ public sealed class DataFolderStartupTests : IDisposable
     [Fact]
     public void The_device_id_is_made_at_start_up()
     {
-        using var t = new TestHost(_ => { }, dataDir: _dir);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: _dir);
         var file = Path.Combine(_dir, DeviceIdentity.FileName);
         Assert.True(File.Exists(file));
         Assert.True(DeviceIdentity.IsWellFormed(File.ReadAllText(file)));
