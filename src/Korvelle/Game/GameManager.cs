@@ -21,7 +21,6 @@ public class GameManager : Behaviour
     public static GameManager instance = null!;
 
     public static readonly Vector3 TowerStart = new(0f, 0f, -14.46f);
-    const string Enabled = "enabled";
 
     public int levelNo;
     public int roundNo;
@@ -81,23 +80,23 @@ public class GameManager : Behaviour
         initializeGame();
         Track.instance.ResumePendingUnlock();
         ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
-        currentMusicStatus = prefs.GetString("MusicStatus", currentMusicStatus);
-        currentSoundStatus = prefs.GetString("SoundStatus", currentSoundStatus);
-        ui.score = prefs.GetInt("CurrentScore", 0);
+        currentMusicStatus = prefs.GetString(PrefKeys.MusicStatus, currentMusicStatus);
+        currentSoundStatus = prefs.GetString(PrefKeys.SoundStatus, currentSoundStatus);
+        ui.score = prefs.GetInt(PrefKeys.CurrentScore, 0);
         ui.UpdateScore();
-        ratingGiven = prefs.GetInt("RatingGiven", 0);
+        ratingGiven = prefs.GetInt(PrefKeys.RatingGiven, 0);
         if (currentMusicStatus == "")
         {
-            currentMusicStatus = Enabled;
-            prefs.SetString("MusicStatus", currentMusicStatus);
+            currentMusicStatus = Switches.Enabled;
+            prefs.SetString(PrefKeys.MusicStatus, currentMusicStatus);
         }
         if (currentSoundStatus == "")
         {
-            currentSoundStatus = Enabled;
-            prefs.SetString("SoundStatus", currentSoundStatus);
+            currentSoundStatus = Switches.Enabled;
+            prefs.SetString(PrefKeys.SoundStatus, currentSoundStatus);
         }
-        ui.musicMuteIcon.SetActive(currentMusicStatus != Enabled);
-        ui.soundMuteIcon.SetActive(currentSoundStatus != Enabled);
+        ui.musicMuteIcon.SetActive(currentMusicStatus != Switches.Enabled);
+        ui.soundMuteIcon.SetActive(currentSoundStatus != Switches.Enabled);
         AudioManager.instance.PlayMusic(SoundNames.BackgroundMusic);
     }
 
@@ -111,15 +110,15 @@ public class GameManager : Behaviour
         ui.homePanel.SetActive(true);
         ui.homeButton.SetActive(false);
         ui.gameOverPanel.SetActive(false);
-        prefs.SetInt("Multiplier", 0);
+        prefs.SetInt(PrefKeys.Multiplier, 0);
         is_nextLevel = 0;
         is_nextRound = 0;
         catalogueMissing = !LevelCatalogue.TryLoad(resources, log, out roundsJson);
-        shopLevelComplete = prefs.GetInt("shopLevelComplete", 0);
-        roundNo = prefs.GetInt("RoundNo", 0);
-        levelNo = prefs.GetInt("LevelNo", 0);
-        currentLevel = prefs.GetInt("CurrentLevel", 1);
-        levelIndex = prefs.GetInt("levelIndex", 0);
+        shopLevelComplete = prefs.GetInt(PrefKeys.ShopLevelComplete, 0);
+        roundNo = prefs.GetInt(PrefKeys.RoundNo, 0);
+        levelNo = prefs.GetInt(PrefKeys.LevelNo, 0);
+        currentLevel = prefs.GetInt(PrefKeys.CurrentLevel, 1);
+        levelIndex = prefs.GetInt(PrefKeys.LevelIndex, 0);
         // A negative level (also what counting on past the largest int wraps to) indexes no level string.
         if (levelNo < 0)
         {
@@ -131,26 +130,26 @@ public class GameManager : Behaviour
             log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");
             levelIndex = 0;
         }
-        prefs.SetInt("levelIndex", levelIndex);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
         ui.nextLevelText.text = "#" + currentLevel;
         currentRound = roundsJson.rounds[catalogueMissing ? 0 : ClampedRound()];
-        cubePrefab = prefs.GetString("cubePrefab", "");
+        cubePrefab = prefs.GetString(PrefKeys.CubePrefab, "");
         if (cubePrefab != "" && !resources.HasTemplate(ResourcePaths.CubeSkins + cubePrefab))
         {
             // Every cube of the tower and of the track's groups is made from this skin.
-            log.Warn($"stored cube skin '{cubePrefab}' does not exist; selecting cube1");
+            log.Warn($"stored cube skin '{cubePrefab}' does not exist; selecting {ResourcePaths.FirstSkin}");
             cubePrefab = "";
         }
         if (cubePrefab == "")
         {
-            cubePrefab = "cube1";
-            prefs.SetString("cubePrefab", cubePrefab);
+            cubePrefab = ResourcePaths.FirstSkin;
+            prefs.SetString(PrefKeys.CubePrefab, cubePrefab);
         }
         if (!catalogueMissing && (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels))
         {
             ui.shopText.text = "";
-            ui.slider.value = prefs.GetInt("Slider", (int)ui.slider.value);
-            if (ui.slider.value == 0) prefs.SetInt("Slider", 0);
+            ui.slider.value = prefs.GetInt(PrefKeys.Slider, (int)ui.slider.value);
+            if (ui.slider.value == 0) prefs.SetInt(PrefKeys.Slider, 0);
             ui.nextLevelCubeImage.picture = resources.LoadPicture(currentRound.cubeImagePath);
             ui.nextLevelCubeContainer.SetActive(true);
         }
@@ -218,8 +217,8 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.5f);
 
         var ui = UIManager.instance;
-        prefs.SetInt("levelIndex", levelIndex);
-        if (!catalogueMissing) prefs.SetInt("Slider", (int)ui.slider.value);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
+        if (!catalogueMissing) prefs.SetInt(PrefKeys.Slider, (int)ui.slider.value);
         ui.levelCompletePanel.SetActive(false);
         currentLevel++;
         levelNo++;
@@ -233,11 +232,11 @@ public class GameManager : Behaviour
     public void ReceiveReward()
     {
         var ui = UIManager.instance;
-        if (prefs.GetInt("Multiplier", 0) == 1)
+        if (prefs.GetInt(PrefKeys.Multiplier, 0) == 1)
         {
             ui.score += 3 * totalGems;
             ui.UpdateScore();
-            prefs.SetInt("Multiplier", 0);
+            prefs.SetInt(PrefKeys.Multiplier, 0);
             LoadNextLevel();
         }
         else
@@ -260,11 +259,11 @@ public class GameManager : Behaviour
     {
         var tower = PlayerController.instance.collectibleTower.transform;
         var character = tower.GetChild(0);
-        var template = resources.LoadTemplate("Cubes_prefab/" + cubePrefab);
+        var template = resources.LoadTemplate(ResourcePaths.CubeSkins + cubePrefab);
         if (template == null) return;
         var cube = Instantiate(template);
         cube.name += cubeIndex;
-        cube.tag = "collected";
+        cube.tag = Tags.Collected;
         var towerPos = tower.position;
         var toward = new Vector3(towerPos.X, character.position.Y, towerPos.Z);
         cube.transform.position = Vector3.Lerp(towerPos, toward, Math.Clamp(time.deltaTime * 0.8f, 0f, 1f));

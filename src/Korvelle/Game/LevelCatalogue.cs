@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Text.Json;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
@@ -7,14 +8,13 @@ namespace Korvelle.Game;
 /// <summary>Loads the level catalogue, falling back to one round of the built-in levels when it is missing or broken.</summary>
 public static class LevelCatalogue
 {
-    public const string ResourceName = "gameConfig";
 
     /// <summary>
     /// The parsed catalogue, or false with a logged reason and <paramref name="rounds"/> set to the fallback.
     /// </summary>
     public static bool TryLoad(Resources resources, Log log, out Rounds rounds)
     {
-        var text = resources.LoadText(ResourceName);
+        var text = resources.LoadText(ResourcePaths.LevelCatalogue);
         if (text == null) return Unusable(log, "it is missing", out rounds);
         Rounds parsed;
         try
@@ -34,7 +34,7 @@ public static class LevelCatalogue
     // Keeps a damaged install playable: the twenty built-in levels as one round.
     static bool Unusable(Log log, string reason, out Rounds fallback)
     {
-        log.Error($"level catalogue '{ResourceName}' cannot be used: {reason}; playing the built-in levels, the stored round progress stays as it is");
+        log.Error($"level catalogue '{ResourcePaths.LevelCatalogue}' cannot be used: {reason}; playing the built-in levels, the stored round progress stays as it is");
         fallback = new Rounds
         {
             rounds = [new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray() }],

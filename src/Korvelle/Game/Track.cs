@@ -18,7 +18,6 @@ public class Track : Behaviour
     public static Track instance = null!;
 
     public const float PieceLength = 30f;
-    public const string PiecePath = "Prefabs/PathSet/";
     const float PlacementDelay = 0.4f;
     /// <summary>Round rollovers onto a round index below this unlock that round's progress cube in the shop.</summary>
     const int ProgressCubeRounds = 5;
@@ -58,7 +57,7 @@ public class Track : Behaviour
                     QueueUnlock(round + 1, ref _lastRoundUnlock);
                     gm.cubePrefab = gm.currentRound.name;
                     gm.shopLevelComplete = 1;
-                    prefs.SetInt("shopLevelComplete", 1);
+                    prefs.SetInt(PrefKeys.ShopLevelComplete, 1);
                 }
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.levels[gm.levelIndex]);
                 break;
@@ -76,7 +75,7 @@ public class Track : Behaviour
                 }
                 gm.currentRound = gm.roundsJson.rounds[gm.roundNo];
                 ui.slider.value = 0;
-                prefs.SetInt("Slider", 0);
+                prefs.SetInt(PrefKeys.Slider, 0);
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.currentRound.LevelString(gm.levelNo));
                 break;
 
@@ -92,11 +91,11 @@ public class Track : Behaviour
         // Round and level count against the real catalogue; without it they stay as stored until it is back.
         if (!gm.catalogueMissing)
         {
-            prefs.SetInt("RoundNo", gm.roundNo);
-            prefs.SetInt("LevelNo", gm.levelNo);
+            prefs.SetInt(PrefKeys.RoundNo, gm.roundNo);
+            prefs.SetInt(PrefKeys.LevelNo, gm.levelNo);
         }
-        prefs.SetInt("CurrentLevel", gm.currentLevel);
-        prefs.SetString("cubePrefab", gm.cubePrefab);
+        prefs.SetInt(PrefKeys.CurrentLevel, gm.currentLevel);
+        prefs.SetString(PrefKeys.CubePrefab, gm.cubePrefab);
 
         ColourOutfit(ui);
         SkyboxManager.instance.changeSkybox();
@@ -169,7 +168,7 @@ public class Track : Behaviour
 
     void PlacePiece(int number, int index)
     {
-        var template = resources.LoadTemplate(PiecePath + number);
+        var template = resources.LoadTemplate(ResourcePaths.PathPieces + number);
         if (template == null) return;
         var at = new Vector3(0f, 0f, transform.position.Z + PieceLength * index);
         var piece = Instantiate(template, at, transform.rotation);

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
@@ -24,12 +25,12 @@ public class CollectibleGroupCollision : Behaviour
     /// <summary>One lying cube in the group's column, at the absolute height i × 0.35.</summary>
     public void spawnCube(int cubeIndex)
     {
-        var template = resources.LoadTemplate("Cubes_prefab/" + GameManager.instance.cubePrefab);
+        var template = resources.LoadTemplate(ResourcePaths.CubeSkins + GameManager.instance.cubePrefab);
         if (template == null) return;
         var at = transform.position;
         var cube = Instantiate(template, new Vector3(at.X, cubeIndex * CubeSpacing, at.Z), transform.rotation);
         cube.name += cubeIndex;
-        cube.tag = "Untagged";
+        cube.tag = Tags.Untagged;
         cube.transform.SetParent(transform, keepWorld: true);
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;
@@ -21,7 +22,7 @@ public static class TowerBuilder
         tower.AddComponent<PlayerController>();
 
         // Stands on the first cube once the run's first cube has raised it by 0.2.
-        var character = Parts.Child(tower, "Player", new Vector3(0f, 0.8f, 0f), "Player");
+        var character = Parts.Child(tower, ObjectNames.Player, new Vector3(0f, 0.8f, 0f), Tags.Player);
         character.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true, followParent = true });
         Parts.Box(character, new Vector3(0.5f, 1f, 0.5f));
         character.AddComponent<Animator>();

@@ -1,6 +1,6 @@
+using Korvelle.Names;
 using System.Collections;
 using Korvelle.Game;
-using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 
@@ -37,8 +37,8 @@ public class ShopManager : Behaviour
         if (k < cubeNames.Length)
         {
             activeCubeIndex = k;
-            prefs.SetInt("cubeIndex", k);
-            prefs.SetString("cubePrefab", cubeNames[k]);
+            prefs.SetInt(PrefKeys.CubeIndex, k);
+            prefs.SetString(PrefKeys.CubePrefab, cubeNames[k]);
             log.Info($"shop: cube {k} ({cubeNames[k]}) unlocked and selected");
         }
         else log.Error($"shop: no cube {k} to unlock");

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Game;
 using System.Collections;
 using Korvelle.Platform.Overlay;
@@ -75,6 +76,6 @@ public class UIManager : Behaviour
         string label = score >= 1000 ? $"{score / 1000}.{score / 100 % 10}k" : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         scoreText.text = label;
         shopScoreText.text = label;
-        prefs.SetInt("CurrentScore", score);
+        prefs.SetInt(PrefKeys.CurrentScore, score);
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
@@ -24,13 +25,13 @@ public sealed class GameFixture : IDisposable
         {
             _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
             CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
-            File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
+            File.WriteAllText(Path.Combine(_content, ResourcePaths.LevelCatalogue + ".json"), Json.Serialize(catalogue, indented: true));
         }
         test = new TemporaryHeadlessHost(scene =>
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, dataDir, contentRoot: _content);
+        }, seed, contentRoot: _content, dataDir: dataDir);
     }
 
     public TemporaryHeadlessHost test { get; }
@@ -43,11 +44,11 @@ public sealed class GameFixture : IDisposable
     /// <summary>Stores counters before the first frame reads them.</summary>
     public GameFixture Stored(int round = 0, int level = 0, int currentLevel = 1, int levelIndex = 0, int shopLevelComplete = 0)
     {
-        prefs.SetInt("RoundNo", round);
-        prefs.SetInt("LevelNo", level);
-        prefs.SetInt("CurrentLevel", currentLevel);
-        prefs.SetInt("levelIndex", levelIndex);
-        prefs.SetInt("shopLevelComplete", shopLevelComplete);
+        prefs.SetInt(PrefKeys.RoundNo, round);
+        prefs.SetInt(PrefKeys.LevelNo, level);
+        prefs.SetInt(PrefKeys.CurrentLevel, currentLevel);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
+        prefs.SetInt(PrefKeys.ShopLevelComplete, shopLevelComplete);
         return this;
     }
 
@@ -89,7 +90,7 @@ public sealed class GameFixture : IDisposable
         return list;
     }
 
-    public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name["Piece".Length..])).ToArray();
+    public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name[ObjectNames.PiecePrefix.Length..])).ToArray();
 
     public bool Logged(string fragment) => LogCount(fragment) > 0;
 

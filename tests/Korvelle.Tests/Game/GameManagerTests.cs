@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Platform.Rendering;
@@ -8,7 +9,7 @@ namespace Korvelle.Tests.Game;
 
 public class GameManagerTests
 {
-    static bool MusicPlaying() => AudioManager.instance.sounds.Single(s => s.name == "BackgroundMusic").source!.isPlaying;
+    static bool MusicPlaying() => AudioManager.instance.sounds.Single(s => s.name == SoundNames.BackgroundMusic).source!.isPlaying;
 
     [Fact]
     public void A_fresh_install_stores_its_defaults_and_shows_the_home_screen()
@@ -16,10 +17,10 @@ public class GameManagerTests
         using var f = new GameFixture();
         f.test.Frames(1);
 
-        Assert.Equal("enabled", f.prefs.GetString("MusicStatus"));
-        Assert.Equal("enabled", f.prefs.GetString("SoundStatus"));
-        Assert.Equal("cube1", f.prefs.GetString("cubePrefab"));
-        Assert.Equal(0, f.prefs.GetInt("Multiplier", -1));
+        Assert.Equal(Switches.Enabled, f.prefs.GetString(PrefKeys.MusicStatus));
+        Assert.Equal(Switches.Enabled, f.prefs.GetString(PrefKeys.SoundStatus));
+        Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
         Assert.False(f.ui.musicMuteIcon.activeSelf);
         Assert.False(f.ui.soundMuteIcon.activeSelf);
         Assert.True(MusicPlaying());
@@ -37,9 +38,9 @@ public class GameManagerTests
     public void Start_up_restores_the_score_the_round_progress_and_the_rating(int score, string label, int slider, int rating)
     {
         using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
-        f.prefs.SetInt("CurrentScore", score);
-        f.prefs.SetInt("Slider", slider);
-        f.prefs.SetInt("RatingGiven", rating);
+        f.prefs.SetInt(PrefKeys.CurrentScore, score);
+        f.prefs.SetInt(PrefKeys.Slider, slider);
+        f.prefs.SetInt(PrefKeys.RatingGiven, rating);
         f.test.Frames(1);
 
         Assert.Equal(score, f.ui.score);
@@ -47,19 +48,19 @@ public class GameManagerTests
         Assert.Equal(label, f.ui.shopScoreText.text);
         Assert.Equal(slider, f.ui.slider.value);
         Assert.Equal(rating, f.game.ratingGiven);
-        Assert.Equal(score, f.prefs.GetInt("CurrentScore", -1));
+        Assert.Equal(score, f.prefs.GetInt(PrefKeys.CurrentScore, -1));
     }
 
     [Fact]
     public void The_next_level_stores_the_round_progress_where_the_display_left_it_and_the_next_start_shows_it()
     {
         using var first = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
-        first.prefs.SetInt("Slider", 33);
+        first.prefs.SetInt(PrefKeys.Slider, 33);
         first.StartUp();
         Assert.Equal(33f, first.ui.slider.value);
         first.ui.slider.value = 66.7f;                      // where the progress display climbed to at the level's end
         first.CompleteLevel();
-        Assert.Equal(66, first.prefs.GetInt("Slider", -1));
+        Assert.Equal(66, first.prefs.GetInt(PrefKeys.Slider, -1));
         Assert.Equal(66f, first.ui.slider.value);
 
         using var f = first.StartAgainAfterKill();
@@ -87,37 +88,37 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData("disabled", "enabled")]
-    [InlineData("enabled", "disabled")]
-    [InlineData("disabled", "disabled")]
+    [InlineData(Switches.Disabled, Switches.Enabled)]
+    [InlineData(Switches.Enabled, Switches.Disabled)]
+    [InlineData(Switches.Disabled, Switches.Disabled)]
     public void Stored_switches_set_the_mute_icons_and_the_music(string music, string sound)
     {
         using var f = new GameFixture();
-        f.prefs.SetString("MusicStatus", music);
-        f.prefs.SetString("SoundStatus", sound);
+        f.prefs.SetString(PrefKeys.MusicStatus, music);
+        f.prefs.SetString(PrefKeys.SoundStatus, sound);
         f.test.Frames(1);
 
-        Assert.Equal(music != "enabled", f.ui.musicMuteIcon.activeSelf);
-        Assert.Equal(sound != "enabled", f.ui.soundMuteIcon.activeSelf);
-        Assert.Equal(music == "enabled", MusicPlaying());
-        Assert.Equal(music, f.prefs.GetString("MusicStatus"));
+        Assert.Equal(music != Switches.Enabled, f.ui.musicMuteIcon.activeSelf);
+        Assert.Equal(sound != Switches.Enabled, f.ui.soundMuteIcon.activeSelf);
+        Assert.Equal(music == Switches.Enabled, MusicPlaying());
+        Assert.Equal(music, f.prefs.GetString(PrefKeys.MusicStatus));
     }
 
     [Theory]
-    [InlineData("cube999", "cube1", true)]
-    [InlineData("Cube3", "cube1", true)]
-    [InlineData("", "cube1", false)]
+    [InlineData("cube999", ResourcePaths.FirstSkin, true)]
+    [InlineData("Cube3", ResourcePaths.FirstSkin, true)]
+    [InlineData("", ResourcePaths.FirstSkin, false)]
     [InlineData("cube3", "cube3", false)]
     public void A_stored_cube_skin_that_does_not_exist_falls_back_to_cube1(string stored, string expected, bool logged)
     {
         using var f = new GameFixture();
-        f.prefs.SetString("cubePrefab", stored);
+        f.prefs.SetString(PrefKeys.CubePrefab, stored);
         f.StartUp();
         f.game.StartGame();
         f.test.Frames(1);
 
         Assert.Equal(expected, f.game.cubePrefab);
-        Assert.Equal(expected, f.prefs.GetString("cubePrefab"));
+        Assert.Equal(expected, f.prefs.GetString(PrefKeys.CubePrefab));
         Assert.Equal(expected + "0", PlayerController.instance.collectibleTower.transform.GetChild(1).gameObject.name);
         Assert.Equal(logged, f.Logged($"stored cube skin '{stored}'"));
         Assert.False(f.Logged("no object template"));
@@ -133,7 +134,7 @@ public class GameManagerTests
         var tower = PlayerController.instance.collectibleTower.transform;
         Assert.Equal(GameManager.TowerStart, tower.position);
         Assert.Equal(2, tower.childCount);
-        Assert.Equal("collected", tower.GetChild(1).gameObject.tag);
+        Assert.Equal(Tags.Collected, tower.GetChild(1).gameObject.tag);
         Assert.True(PlayerController.instance.player.activeSelf);
         Assert.True(f.ui.tutorialPanel.activeSelf);
 
@@ -160,14 +161,14 @@ public class GameManagerTests
         f.test.Frames(29);
         Assert.Equal(1, f.game.currentLevel);
         Assert.Equal(0, f.game.levelNo);
-        Assert.Equal(0, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.True(f.ui.levelCompletePanel.activeSelf);
         Assert.True(f.Logged("interstitial to show"));
 
         f.test.Frames(1);
         Assert.Equal(2, f.game.currentLevel);
         Assert.Equal(1, f.game.levelNo);
-        Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.Equal("#2", f.ui.nextLevelText.text);
         Assert.False(f.ui.levelCompletePanel.activeSelf);
         Assert.True(f.Logged("analytics event Level_2"));
@@ -193,8 +194,8 @@ public class GameManagerTests
         bool roundEnd = storedLevel + 1 == levelsInRound0;
         var expected = roundEnd ? catalogue.rounds[1].level_prefabs[0] : catalogue.rounds[0].level_prefabs[storedLevel + 1];
         Assert.Equal(storedLevel + 2, f.game.currentLevel);
-        Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt("LevelNo", -1));
-        Assert.Equal(1, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.Equal(expected.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
         Assert.Equal(1, f.LogCount("interstitial to show"));
         Assert.Equal(1, f.LogCount("Next_Level_Pressed"));
@@ -210,12 +211,12 @@ public class GameManagerTests
         f.StartUp();
         f.ui.score = 40;
         f.game.totalGems = totalGems;
-        f.prefs.SetInt("Multiplier", multiplier);
+        f.prefs.SetInt(PrefKeys.Multiplier, multiplier);
         f.game.ReceiveReward();
 
         Assert.Equal(40 + gained, f.ui.score);
-        Assert.Equal(40 + gained, f.prefs.GetInt("CurrentScore"));
-        Assert.Equal(0, f.prefs.GetInt("Multiplier", -1));
+        Assert.Equal(40 + gained, f.prefs.GetInt(PrefKeys.CurrentScore));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
         Assert.Equal(nextLevel ? 1 : 0, f.game.is_nextLevel);
         Assert.Equal(nextLevel ? 1 : 0, f.game.levelIndex);
         Assert.Equal(nextLevel, f.Logged("analytics event Next_Level_Pressed"));

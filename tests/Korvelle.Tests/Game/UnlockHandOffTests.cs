@@ -54,9 +54,9 @@ public class UnlockHandOffTests
             f.test.Frames(29);                              // the frame before the one that stores the counters
             if (interruption == Interruption.ReloadBeforeTheDrain) f.game.ResetGame();
             f.test.Frames(1);
-            Assert.Equal(end.nextRound, f.prefs.GetInt("RoundNo", -1));
-            Assert.Equal(end.nextLevel, f.prefs.GetInt("LevelNo", -1));
-            Assert.False(f.prefs.HasKey("cubeIndex"));
+            Assert.Equal(end.nextRound, f.prefs.GetInt(PrefKeys.RoundNo, -1));
+            Assert.Equal(end.nextLevel, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+            Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
 
             if (interruption == Interruption.ReloadAfterTheDrain)
             {
@@ -66,15 +66,15 @@ public class UnlockHandOffTests
             if (interruption == Interruption.Kill) f = f.StartAgainAfterKill();
             f.test.Seconds(1);
 
-            Assert.Equal(end.unlocked, f.prefs.GetInt("cubeIndex", -1));
-            Assert.Equal(catalogue.rounds[end.unlocked - 1].name, f.prefs.GetString("cubePrefab"));
+            Assert.Equal(end.unlocked, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
+            Assert.Equal(catalogue.rounds[end.unlocked - 1].name, f.prefs.GetString(PrefKeys.CubePrefab));
             Assert.Equal(catalogue.rounds[end.unlocked - 1].name, f.game.cubePrefab);
             Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
             Assert.Equal(1, f.LogCount("unlocked and selected"));
             Assert.False(f.Logged("no cube"));
-            Assert.Equal(end.nextRound, f.prefs.GetInt("RoundNo", -1));
-            Assert.Equal(end.nextLevel, f.prefs.GetInt("LevelNo", -1));
-            Assert.Equal(3, f.prefs.GetInt("CurrentLevel", -1));
+            Assert.Equal(end.nextRound, f.prefs.GetInt(PrefKeys.RoundNo, -1));
+            Assert.Equal(end.nextLevel, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+            Assert.Equal(3, f.prefs.GetInt(PrefKeys.CurrentLevel, -1));
             Assert.Equal(0, f.game.is_nextRound);
             Assert.Equal(0, f.game.is_nextLevel);
             Assert.Equal(end.nextLevelString.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
@@ -92,14 +92,14 @@ public class UnlockHandOffTests
         using var first = new GameFixture(catalogue).Stored(round: 0, level: 1, currentLevel: 2, levelIndex: 1);
         first.StartUp();
         first.CompleteLevel();
-        Assert.Equal(1, first.prefs.GetInt("cubeIndex", -1));
-        first.prefs.SetInt("cubeIndex", 3);                // the player picked another cube in the shop since
+        Assert.Equal(1, first.prefs.GetInt(PrefKeys.CubeIndex, -1));
+        first.prefs.SetInt(PrefKeys.CubeIndex, 3);                // the player picked another cube in the shop since
         first.test.Frames(1);
 
         using var f = first.StartAgainAfterKill();
         f.test.Seconds(1);
 
-        Assert.Equal(3, f.prefs.GetInt("cubeIndex", -1));
+        Assert.Equal(3, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
         Assert.False(f.Logged("unlocked and selected"));
         Assert.Equal(catalogue.rounds[1].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
     }

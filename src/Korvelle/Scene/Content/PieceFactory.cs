@@ -1,3 +1,5 @@
+using Korvelle.Game;
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -7,13 +9,13 @@ using Korvelle.Runner;
 namespace Korvelle.Scene.Content;
 
 /// <summary>
-/// Builds a path piece from its data: a 30-unit stretch of track centred on the piece, its "Path" volume, its
+/// Builds a path piece from its data: one piece length of track centred on the piece, its "Path" volume, its
 /// cube groups, walls, hazards, gems or finish area, and a few floating scenery cubes beside it.
 /// The track's top is at y = -0.5, so a unit cube centred at y = 0 stands on it.
 /// </summary>
 public sealed class PieceFactory(PieceMaterials materials, Log log)
 {
-    public const float Length = 30f;
+    const float Length = Track.PieceLength;
     public const float Width = 2.6f;
     public const float TopY = -0.5f;
     const float SlabDepth = 0.4f;
@@ -23,9 +25,9 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     public SceneObject Build(PieceData data)
     {
-        var piece = new SceneObject("Piece" + data.number);
+        var piece = new SceneObject(ObjectNames.PiecePrefix + data.number);
         Floor(piece);
-        var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), "Path");
+        var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), Tags.Path);
         Parts.Box(path, new Vector3(Width, PathVolumeHeight, 0.5f), trigger: true);
         foreach (var item in data.items) Item(piece, item, data.number);
         Scenery(piece, data.number);
@@ -35,7 +37,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>A bare stretch of track with no path volume and no content: the runway the level starts from.</summary>
     public SceneObject Runway()
     {
-        var runway = new SceneObject("StartRunway");
+        var runway = new SceneObject(ObjectNames.StartRunway);
         Floor(runway);
         return runway;
     }
@@ -57,7 +59,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     void Floor(SceneObject piece)
     {
-        var floor = Parts.Child(piece, "Floor", new Vector3(0f, TopY - SlabDepth / 2f, 0f));
+        var floor = Parts.Child(piece, ObjectNames.Floor, new Vector3(0f, TopY - SlabDepth / 2f, 0f));
         Parts.Box(floor, new Vector3(Width, SlabDepth, Length));
         float panelLength = Length / Panels;
         for (int k = 0; k < Panels; k++)
@@ -77,7 +79,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     void Group(SceneObject piece, PieceItem item)
     {
-        var group = Parts.Child(piece, "CubeGroup", new Vector3(item.x, 0f, item.z));
+        var group = Parts.Child(piece, ObjectNames.CubeGroup, new Vector3(item.x, 0f, item.z));
         group.AddComponent(new CollectibleGroupCollision { childrenCount = item.count });
         Parts.Box(group, new Vector3(0.9f, 1f, 0.9f), trigger: true);
     }
@@ -85,7 +87,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>A wall of unit-ish cells, tagged to stop the cubes it meets.</summary>
     void Wall(SceneObject piece, PieceItem item)
     {
-        var wall = Parts.Child(piece, "Wall", new Vector3(item.x, 0f, item.z), "bad_stop");
+        var wall = Parts.Child(piece, "Wall", new Vector3(item.x, 0f, item.z), Tags.BadStop);
         Parts.Box(wall, new Vector3(item.width, item.height, 1f), new Vector3(0f, TopY + item.height / 2f, 0f));
         int columns = Math.Max(1, (int)MathF.Round(item.width));
         float cell = item.width / columns;
@@ -99,7 +101,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     void Hazard(SceneObject piece, PieceItem item)
     {
         const float depth = 0.8f, height = 0.45f;
-        var hazard = Parts.Child(piece, "Hazard", new Vector3(item.x, 0f, item.z), "bad");
+        var hazard = Parts.Child(piece, "Hazard", new Vector3(item.x, 0f, item.z), Tags.Bad);
         Parts.Box(hazard, new Vector3(item.width, height, depth), new Vector3(0f, TopY + height / 2f, 0f));
         Parts.Mesh(hazard, "Plate", MeshShape.Box, materials.hazardPlate, new Vector3(0f, TopY + 0.05f, 0f), new Vector3(item.width, 0.1f, depth));
         int spikes = Math.Max(1, (int)MathF.Round(item.width / 0.32f));
@@ -119,7 +121,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
             float t = item.count == 1 ? 0.5f : i / (float)(item.count - 1);
             float x = item.x + (toX - item.x) * t;
             float y = item.arc * MathF.Sin(MathF.PI * t);
-            var gem = Parts.Child(piece, "Gem", new Vector3(x, y, item.z + item.step * i), "gem");
+            var gem = Parts.Child(piece, "Gem", new Vector3(x, y, item.z + item.step * i), Tags.Gem);
             Parts.Box(gem, new Vector3(0.5f, 0.6f, 0.5f), trigger: true);
             Parts.Mesh(gem, "Shape", MeshShape.Gem, materials.gem, Vector3.Zero, new Vector3(0.34f, 0.5f, 0.34f));
         }
@@ -128,7 +130,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>The finish line: a checkered strip flush with the track top, across the whole width.</summary>
     void FinishLine(SceneObject piece, PieceItem item)
     {
-        var line = Parts.Child(piece, "Finish", new Vector3(0f, TopY - SlabDepth / 2f, item.z));
+        var line = Parts.Child(piece, ObjectNames.Finish, new Vector3(0f, TopY - SlabDepth / 2f, item.z));
         Parts.Box(line, new Vector3(Width, SlabDepth, 1.5f));
         Parts.Mesh(line, "Checker", MeshShape.Box, materials.finishLine, new Vector3(0f, 0.003f, 0f), new Vector3(Width, SlabDepth, 1.5f));
     }
@@ -139,7 +141,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
         for (int k = 1; k <= item.steps; k++)
         {
             float z = item.z + item.depth * (k - 0.5f);
-            var block = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z), "Multiplier");
+            var block = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z), Tags.Multiplier);
             Parts.Box(block, new Vector3(Width, k, item.depth), new Vector3(0f, TopY + k / 2f, 0f));
             var renderer = Parts.Mesh(block, "Block", MeshShape.Box, materials.multiplier,
                 new Vector3(0f, TopY + k / 2f, 0f), new Vector3(Width, k, item.depth));
@@ -158,7 +160,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     void Gate(SceneObject piece, PieceItem item)
     {
         const float height = 12f;
-        var gate = Parts.Child(piece, "Gate", new Vector3(0f, 0f, item.z), "Finish");
+        var gate = Parts.Child(piece, "Gate", new Vector3(0f, 0f, item.z), Tags.Finish);
         Parts.Box(gate, new Vector3(Width, height, 1f), new Vector3(0f, TopY + height / 2f, 0f));
         Parts.Mesh(gate, "Door", MeshShape.Box, materials.door, new Vector3(0f, TopY + height / 2f, 0f), new Vector3(Width - 0.4f, height, 0.6f));
         for (int side = -1; side <= 1; side += 2)
