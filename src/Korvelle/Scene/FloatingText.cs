@@ -1,3 +1,4 @@
+using Korvelle.Scene.Content;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 
@@ -9,7 +10,7 @@ public static class FloatingText
     public static readonly ObjectTemplate template = new("FloatingText", () =>
     {
         var o = new SceneObject("FloatingText");
-        o.AddComponent(new Text { fontSize = 0.6f });
+        o.AddComponent(new Text { fontSize = 0.6f, outlineColor = Palette.outline });
         return o;
     });
 }

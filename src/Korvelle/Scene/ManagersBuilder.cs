@@ -24,7 +24,10 @@ public static class ManagersBuilder
         Add(scene, "AdManager", new AdManager());
         Add(scene, "AnalyticsController", new AnalyticsController());
         Add(scene, "ShopManager", new ShopManager { cubeNames = Array.ConvertAll(skins, s => s.name) });
-        Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = Skies() });
+        var skies = Skies();
+        // The day sky until the first level set-up picks one.
+        scene.GetSystem<RenderSettings>().skybox = skies[0];
+        Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = skies });
         scene.Add(new SceneObject("DailyRewardController"));
         scene.Add(new SceneObject("Policy"));
         return new Managers(game, ui);

@@ -146,7 +146,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
             var renderer = Parts.Mesh(block, "Block", MeshShape.Box, materials.multiplier,
                 new Vector3(0f, TopY + k / 2f, 0f), new Vector3(Width, k, item.depth));
             var label = Parts.Child(block, "Label", new Vector3(0f, TopY + k - 0.5f, -item.depth / 2f - 0.02f));
-            label.AddComponent(new Platform.Overlay.Text { fontSize = 0.55f });
+            label.AddComponent(new Platform.Overlay.Text { fontSize = 0.55f, outlineColor = Palette.outline });
             block.AddComponent(new Multiplier
             {
                 multiplierValue = k,

@@ -74,15 +74,16 @@ public class LookTests
     }
 
     [Fact]
-    public void ATwoColourSkyMeetsHalfwayAndNoSkyboxGivesTheDaySky()
+    public void ATwoColourSkyMeetsHalfwayAndNoSkyboxGivesOnePlainColour()
     {
         var sky = new Material("Dusk", Color.black);
         sky.SetColor(RenderSettings.TopColor, new Color(0f, 0f, 1f));
         sky.SetColor(RenderSettings.HorizonColor, new Color(1f, 0f, 0f));
         Assert.Equal(new Color(0.5f, 0f, 0.5f), new RenderSettings { skybox = sky }.SkyColor(0.5f));
 
-        var day = new RenderSettings();
-        Assert.True(day.top.b - day.top.r > day.horizon.b - day.horizon.r, "the default sky is bluer at the top");
+        var none = new RenderSettings();
+        Assert.Equal(none.top, none.horizon);
+        Assert.Equal(none.top, none.SkyColor(0.5f));
     }
 
     // A 60° field of view: looking down by half of it puts the horizon on the top edge, up by half on the bottom edge.

@@ -20,7 +20,10 @@ public class WindowedRenderTests
 
     static void Build(GameScene scene)
     {
-        scene.GetSystem<RenderSettings>();
+        var sky = new Material("Sky", Color.FromHex("#69BDFF"));
+        sky.SetColor(RenderSettings.MiddleColor, Color.FromHex("#A8DBFF"));
+        sky.SetColor(RenderSettings.HorizonColor, Color.FromHex("#FFD2C8"));
+        scene.GetSystem<RenderSettings>().skybox = sky;
         var camera = new SceneObject("Camera");
         camera.transform.localPosition = CameraPosition;
         camera.transform.localRotation = LookAt(CameraPosition, Vector3.Zero);
