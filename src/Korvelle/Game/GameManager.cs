@@ -60,13 +60,7 @@ public class GameManager : Behaviour
     public override void Awake()
     {
         // A duplicate loses only this component; its scene object stays.
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(this);
-            return;
-        }
-        // The run report's allocation figure is about the frames in which a level runs.
-        host.stats.countAllocationsWhen = () => gameHasStarted;
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(this);
     }
 
     /// <summary>Start-up on the first frame.</summary>

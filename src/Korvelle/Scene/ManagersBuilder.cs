@@ -17,6 +17,7 @@ public static class ManagersBuilder
 
     public static Managers Build(GameScene scene, SkinData[] skins)
     {
+        // First in the scene: behaviours update in creation order, so the main-thread queue drains before any other Update.
         Add(scene, "DoOnMainThread", new DoOnMainThread());
         var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template });
         var ui = Add(scene, "UIManager", new UIManager());
