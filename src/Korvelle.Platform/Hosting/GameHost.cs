@@ -74,9 +74,6 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by the game (or the window's close button) to end the run after this frame.</summary>
     public bool quitRequested { get; set; }
 
-    /// <summary>Each subsystem adds the report keys it owns.</summary>
-    public event Action<JsonObject>? reportContributors;
-
     /// <summary>Builds the scene; its objects wake now and start on the first frame.</summary>
     public void Start()
     {
@@ -141,7 +138,7 @@ public abstract class GameHost : IDisposable
     public JsonObject Report()
     {
         var (mean, p50, p99, max) = stats.FrameMilliseconds();
-        var report = new JsonObject
+        return new JsonObject
         {
             ["frames"] = stats.frames,
             ["gameSeconds"] = Math.Round(clock.timeAsDouble, 4),
@@ -156,8 +153,6 @@ public abstract class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
             ["sceneObjects"] = scene.objectCount,
         };
-        reportContributors?.Invoke(report);
-        return report;
     }
 
     /// <summary>Writes any unsaved preferences and tears the scene down.</summary>

@@ -22,8 +22,8 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
     /// <summary>How far the painted look reaches outside the control's rectangle (outline and shadow).</summary>
     public const float Margin = Outline + ShadowDrop + ShadowSoftness * 0.5f;
 
-    public static readonly Color OutlineColor = Color.FromHex("#2B1D52");
-    public static readonly Color ShadowColor = Color.FromHex("#160C30").WithAlpha(0.22f);
+    public static readonly Color outlineColor = Color.FromHex("#2B1D52");
+    public static readonly Color shadowColor = Color.FromHex("#160C30").WithAlpha(0.22f);
     static readonly Color Disabled = Color.FromHex("#9A94B8");
     static readonly Color Shine = Color.white.WithAlpha(0.28f);
 
@@ -49,8 +49,8 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         var faceMax = new Vector2(max.X, max.Y - lip);
         var o = new Vector2(Outline);
         var drop = new Vector2(0f, ShadowDrop);
-        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + Outline, ShadowColor, ShadowSoftness);
-        ShapeBrush.RoundedRect(min - o, max + o, radius + Outline, OutlineColor, pixel);
+        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + Outline, shadowColor, ShadowSoftness);
+        ShapeBrush.RoundedRect(min - o, max + o, radius + Outline, outlineColor, pixel);
         var down = new Vector2(0f, lip);
         ShapeBrush.RoundedRect(min + down, faceMax + down, radius, face * 0.7f, pixel);
         var pressed = new Vector2(0f, press);

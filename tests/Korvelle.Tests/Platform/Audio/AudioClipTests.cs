@@ -1,7 +1,7 @@
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 
-namespace Korvelle.Tests.Audio;
+namespace Korvelle.Tests.Platform.Audio;
 
 public class AudioClipTests
 {

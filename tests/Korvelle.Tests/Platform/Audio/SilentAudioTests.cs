@@ -2,7 +2,7 @@ using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Audio;
+namespace Korvelle.Tests.Platform.Audio;
 
 public class SilentAudioTests
 {

@@ -3,9 +3,9 @@ using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
-using static Korvelle.Tests.Overlay.OverlayBuilder;
+using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
-namespace Korvelle.Tests.Input;
+namespace Korvelle.Tests.Platform.Input;
 
 public class TouchInputTests
 {

@@ -2,9 +2,9 @@ using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
-using static Korvelle.Tests.Overlay.OverlayBuilder;
+using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
-namespace Korvelle.Tests.Overlay;
+namespace Korvelle.Tests.Platform.Overlay;
 
 public class OverlayLayoutTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Bad input gets a log line and a safe outcome; nothing escapes the physics step.</summary>
 public class BadInputTests

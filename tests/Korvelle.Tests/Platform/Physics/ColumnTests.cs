@@ -3,7 +3,7 @@ using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>A column of springed boxes riding under a tower root that game code moves forward.</summary>
 public class ColumnTests

@@ -2,7 +2,7 @@ using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 public class DeterminismTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Bodies, shapes and joints come and go with their objects and components, and follow their transforms.</summary>
 public class LifecycleTests

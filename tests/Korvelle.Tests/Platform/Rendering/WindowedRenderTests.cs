@@ -1,3 +1,4 @@
+using Korvelle.Tests.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Overlay;
@@ -10,7 +11,7 @@ using Color = Korvelle.Platform.Rendering.Color;
 using Material = Korvelle.Platform.Rendering.Material;
 using Image = Korvelle.Platform.Overlay.Image;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 /// <summary>Draws a tiny scene for real (in a hidden window, into a render texture) and reads the pixels back.</summary>
 public class WindowedRenderTests
@@ -59,7 +60,7 @@ public class WindowedRenderTests
     }
 
     [WindowedFact]
-    public void ACubeOnAPlaneUnderTheSkyReadsAs3D()
+    public void A_cube_on_a_plane_under_the_sky_reads_as_3D()
     {
         using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
@@ -90,7 +91,7 @@ public class WindowedRenderTests
     }
 
     [WindowedFact]
-    public void AControlsCachedPictureFollowsItsState()
+    public void A_cached_control_picture_follows_its_state()
     {
         using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);

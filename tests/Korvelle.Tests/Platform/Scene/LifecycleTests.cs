@@ -3,7 +3,7 @@ using System.Collections;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Scene;
 
 public class LifecycleTests
 {

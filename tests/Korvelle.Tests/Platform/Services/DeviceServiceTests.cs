@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Services;
+namespace Korvelle.Tests.Platform.Services;
 
 public class DeviceServiceTests
 {
@@ -149,15 +149,15 @@ public class DeviceServiceTests
         t.host.services.localClock = clock;
         ILocalClock seen = t.host.services.localClock;
 
-        Assert.Equal(new DateTime(2024, 1, 2, 1, 30, 0), seen.LocalNow);
-        Assert.Equal(DateTimeKind.Local, seen.LocalNow.Kind);
+        Assert.Equal(new DateTime(2024, 1, 2, 1, 30, 0), seen.localNow);
+        Assert.Equal(DateTimeKind.Local, seen.localNow.Kind);
         clock.Advance(TimeSpan.FromHours(6));
-        clock.UtcOffset = TimeSpan.FromHours(-5);
-        Assert.Equal(utc.AddHours(6), seen.UtcNow);
-        Assert.Equal(new DateTime(2024, 1, 2, 0, 30, 0), seen.LocalNow);
+        clock.utcOffset = TimeSpan.FromHours(-5);
+        Assert.Equal(utc.AddHours(6), seen.utcNow);
+        Assert.Equal(new DateTime(2024, 1, 2, 0, 30, 0), seen.localNow);
 
         var system = new SystemLocalClock();
-        var drift = system.LocalNow - (system.UtcNow + system.UtcOffset);
+        var drift = system.localNow - (system.utcNow + system.utcOffset);
         Assert.True(Math.Abs(drift.TotalMinutes) < 1, $"system clock local time off by {drift}");
     }
 }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Korvelle.Platform.Services;
 
-namespace Korvelle.Tests.Services;
+namespace Korvelle.Tests.Platform.Services;
 
 public class PngEncoderTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Storage;
+namespace Korvelle.Tests.Platform.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Storage;
+namespace Korvelle.Tests.Platform.Storage;
 
 public class StoragePathsTests
 {

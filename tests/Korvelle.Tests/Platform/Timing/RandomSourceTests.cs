@@ -1,6 +1,6 @@
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Timing;
 
 public class RandomSourceTests
 {

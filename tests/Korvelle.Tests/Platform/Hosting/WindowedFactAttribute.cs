@@ -1,6 +1,6 @@
 using Korvelle.Platform.Hosting;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Hosting;
 
 /// <summary>A test that needs a real window: reported as skipped, never passed, where no display is available.</summary>
 public sealed class WindowedFactAttribute : FactAttribute

@@ -2,7 +2,7 @@ using Korvelle.Platform.Overlay.Raylib;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Overlay;
 
 public class OverlayShapeTests
 {
@@ -12,7 +12,7 @@ public class OverlayShapeTests
     [InlineData(90f)]
     [InlineData(200f)]
     [InlineData(359f)]
-    public void RadialFillSweepsClockwiseFromTwelveAlongTheShapesEdge(float degrees)
+    public void Radial_fill_sweeps_clockwise_from_twelve_along_the_shapes_edge(float degrees)
     {
         float a = degrees * MathF.PI / 180f;
         var half = new Vector2(60f, 30f);
@@ -31,7 +31,7 @@ public class OverlayShapeTests
     [InlineData(12f, 1f)]
     [InlineData(40f, 1f)]
     [InlineData(500f, 0.5f)]
-    public void RoundedRectanglesStayInsideTheirBoxAndTurnOneWay(float radius, float feather)
+    public void Rounded_rectangles_stay_inside_their_box_and_turn_one_way(float radius, float feather)
     {
         Span<Vector2> points = stackalloc Vector2[64];
         var min = new Vector2(10f, 20f);
@@ -53,7 +53,7 @@ public class OverlayShapeTests
     [InlineData(1f)]
     [InlineData(1.37f)]
     [InlineData(3.9f)]
-    public void TextRendersAtAStepAtLeastAsSharpAsShownAndNeverMuchSharper(float pixelsPerUnit)
+    public void Text_renders_at_a_step_at_least_as_sharp_as_shown_and_never_much_sharper(float pixelsPerUnit)
     {
         float step = TextSprite.Quantise(pixelsPerUnit);
         Assert.InRange(step, pixelsPerUnit, pixelsPerUnit * 1.091f);

@@ -1,13 +1,13 @@
 using Korvelle.Platform.Hosting;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Hosting;
 
 public class DesktopHostTests
 {
     [Theory]
     [InlineData(new string[0], Program.ExitFault)]
     [InlineData(new[] { "--seconds", "1", "--screenshot", "shot.png" }, Program.ExitFault)]
-    public void WithoutADisplayTheWindowSaysSoInOneLineAndExits(string[] args, int expected)
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits(string[] args, int expected)
     {
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         var error = new StringWriter();
@@ -33,7 +33,7 @@ public class DesktopHostTests
     }
 
     [Fact]
-    public void AScreenshotNeedsTheWindow()
+    public void A_screenshot_needs_the_window()
     {
         var error = new StringWriter();
         var stderr = Console.Error;
