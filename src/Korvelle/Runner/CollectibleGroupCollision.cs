@@ -6,8 +6,7 @@ using Korvelle.Platform.Scene;
 namespace Korvelle.Runner;
 
 /// <summary>
-/// A group of lying cubes on the track. It builds its cubes when created; handing them to the tower comes with
-/// the runner's issue.
+/// A group of lying cubes on the track; it builds its cubes when created.
 /// </summary>
 public class CollectibleGroupCollision : Behaviour
 {

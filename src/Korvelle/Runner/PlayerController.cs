@@ -4,9 +4,8 @@ using Korvelle.Platform.Scene;
 namespace Korvelle.Runner;
 
 /// <summary>
-/// Sits on the collectible tower: child 0 is the character, children 1 and up the stacked cubes. For now it gives
-/// the rest of the game the tower and the character, hidden until a run starts; steering and the run step come
-/// with the runner's issue.
+/// Sits on the collectible tower: child 0 is the character, children 1 and up the stacked cubes. It gives the rest of
+/// the game the tower and the character, hidden until a run starts.
 /// </summary>
 public class PlayerController : Behaviour
 {

@@ -4,8 +4,7 @@ using Korvelle.Platform.Scene;
 namespace Korvelle.Runner;
 
 /// <summary>
-/// The stack behaviour on every cube and on the character. For now it only finds the tower and the character on
-/// its first frame; the contact rules, gems and the finish come with the runner's issue.
+/// The stack behaviour on every cube and on the character; it finds the tower and the character on its first frame.
 /// </summary>
 public class StackController : Behaviour
 {

@@ -10,7 +10,7 @@ using Korvelle.UI;
 
 namespace Korvelle.Scene;
 
-/// <summary>One object per manager, plus the main-thread queue's drain and the objects later managers will live on.</summary>
+/// <summary>One object per manager, plus the main-thread queue's drain and the daily-reward and policy objects.</summary>
 public static class ManagersBuilder
 {
     public sealed record Managers(GameManager game, UIManager ui);

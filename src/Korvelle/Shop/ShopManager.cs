@@ -7,9 +7,8 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.Shop;
 
 /// <summary>
-/// The cube shop. For now it carries the unlock hand-off that a finished round needs: the cube at
-/// <see cref="unlockingIndex"/> becomes the selected skin. The catalogue's save file, the lock state and the shop
-/// screen come with the shop's issue.
+/// The cube shop's unlock hand-off for a finished round: the cube at <see cref="unlockingIndex"/> becomes the
+/// selected skin.
 /// </summary>
 public class ShopManager : Behaviour
 {

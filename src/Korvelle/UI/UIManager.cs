@@ -9,9 +9,8 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.UI;
 
 /// <summary>
-/// The screen overlay's controller. This holds what the game flow and the level set-up use today: the panels and
-/// widgets they switch and fill, the black fade, the score display and the outfit palettes. The screens' own
-/// handlers and per-frame work come with the overlay's issue.
+/// The screen overlay's controller: the panels and widgets the game flow and the level set-up switch and fill, the
+/// black fade, the score display and the outfit palettes.
 /// </summary>
 public class UIManager : Behaviour
 {
