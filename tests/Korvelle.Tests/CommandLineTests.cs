@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Korvelle.Tests.Storage;
+using Korvelle.Tests.Platform.Storage;
 
 namespace Korvelle.Tests;
 

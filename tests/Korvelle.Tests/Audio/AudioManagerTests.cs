@@ -37,13 +37,13 @@ public class AudioManagerTests
     static string[] Playing() => manager.sounds.Where(s => s.source!.isPlaying).Select(s => s.name).ToArray();
 
     [Theory]
-    [InlineData("enabled", "disabled", false, true)]
-    [InlineData("disabled", "enabled", false, false)]
-    [InlineData("", "enabled", false, false)]
-    [InlineData("Enabled", "enabled", false, false)]
-    [InlineData("disabled", "enabled", true, true)]
-    [InlineData("enabled", "disabled", true, false)]
-    [InlineData("enabled", "", true, false)]
+    [InlineData(Switches.Enabled, Switches.Disabled, false, true)]
+    [InlineData(Switches.Disabled, Switches.Enabled, false, false)]
+    [InlineData("", Switches.Enabled, false, false)]
+    [InlineData("Enabled", Switches.Enabled, false, false)]
+    [InlineData(Switches.Disabled, Switches.Enabled, true, true)]
+    [InlineData(Switches.Enabled, Switches.Disabled, true, false)]
+    [InlineData(Switches.Enabled, "", true, false)]
     public void Each_kind_plays_by_name_only_while_its_own_switch_is_enabled(string sound, string music, bool asMusic, bool plays)
     {
         using var f = Quiet(sound, music);

@@ -214,7 +214,7 @@ public class LevelSelectionTests
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.ShopLevelComplete, -1));
         Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
         Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
-        Assert.Equal("cube1", f.prefs.GetString(PrefKeys.CubePrefab));
+        Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
         Assert.Equal(0, f.game.is_nextLevel);
         Assert.True(f.Logged("cannot be used"));
     }

@@ -1,6 +1,6 @@
 using Korvelle.Platform.Hosting;
 
-namespace Korvelle.Tests.Hosting;
+namespace Korvelle.Tests.Platform.Hosting;
 
 public class DisplayProbeTests
 {

@@ -1,7 +1,7 @@
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Scene;
 
 public sealed class ResourcePathTests : IDisposable
 {

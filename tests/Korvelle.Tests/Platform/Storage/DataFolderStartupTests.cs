@@ -2,7 +2,7 @@ using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Storage;
+namespace Korvelle.Tests.Platform.Storage;
 
 /// <summary>What a start finds in the data folder: leftovers of a killed run, planted links, an unusable log.</summary>
 public sealed class DataFolderStartupTests : IDisposable
