@@ -26,7 +26,11 @@ public static class DemoScene
 
     public static void Build(GameScene scene)
     {
-        scene.GetSystem<RenderSettings>();
+        // The bare loop's sky: day blue at the top, warm at the horizon.
+        var sky = new Material("Sky", Color.FromHex("#69BDFF"));
+        sky.SetColor(RenderSettings.MiddleColor, Color.FromHex("#A8DBFF"));
+        sky.SetColor(RenderSettings.HorizonColor, Color.FromHex("#FFD2C8"));
+        scene.GetSystem<RenderSettings>().skybox = sky;
 
         var camera = new SceneObject("Camera");
         camera.transform.localPosition = CameraPosition;

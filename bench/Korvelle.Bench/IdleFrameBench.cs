@@ -14,12 +14,12 @@ public class IdleFrameBench
         public override void Update() => ticks++;
     }
 
-    BenchHost _bench = null!;
+    TemporaryHeadlessHost _bench = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchHost(scene =>
+        _bench = new TemporaryHeadlessHost(keepLogLines: false, build: scene =>
         {
             for (int i = 0; i < 500; i++)
             {

@@ -16,12 +16,12 @@ public class LevelSetupBench
     /// <summary>The set-up frame is followed by 0.4 s of frames until the three placements land.</summary>
     const int FramesToPlacements = 25;
 
-    BenchHost _bench = null!;
+    TemporaryHeadlessHost _bench = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchHost(SceneBuilder.Build);
+        _bench = new TemporaryHeadlessHost(SceneBuilder.Build, keepLogLines: false);
         _bench.host.RunFrames(60);
         GameManager.instance.StartGame();
         _bench.host.RunFrames(180);

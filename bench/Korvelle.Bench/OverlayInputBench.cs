@@ -13,13 +13,13 @@ namespace Korvelle.Bench;
 [MemoryDiagnoser]
 public class OverlayInputBench
 {
-    BenchHost _bench = null!;
+    TemporaryHeadlessHost _bench = null!;
     int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchHost(scene =>
+        _bench = new TemporaryHeadlessHost(keepLogLines: false, build: scene =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<OverlayRoot>();

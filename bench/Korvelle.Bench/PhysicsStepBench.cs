@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
@@ -24,7 +25,7 @@ public class PhysicsStepBench
     // The tower swings back and forth along z, at most 3.2 units per second: the column stays awake and on the floor.
     const float Swing = 5f, Omega = 3.2f / Swing;
 
-    BenchHost _bench = null!;
+    TemporaryHeadlessHost _bench = null!;
     PhysicsWorld _layer = null!;
     Transform _tower = null!;
     int _layerFrame;
@@ -36,7 +37,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchHost(BuildScene);
+        _bench = new TemporaryHeadlessHost(BuildScene, keepLogLines: false);
         _layer = _bench.host.scene.GetSystem<PhysicsWorld>();
         for (int i = 0; i < 120; i++) ThroughLayer();
         BuildDirect();

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
@@ -24,7 +25,7 @@ public class RunningFrameBench
     const int PlainPiece = 90;
 
     string _content = null!;
-    BenchHost _bench = null!;
+    TemporaryHeadlessHost _bench = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,13 +36,13 @@ public class RunningFrameBench
         var catalogue = new Rounds { rounds = [new Round { cubeImagePath = "Cubes/cube2_icon", levels = 1, level_prefabs = [level], name = "cube2" }] };
         File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
 
-        _bench = new BenchHost(scene =>
+        _bench = new TemporaryHeadlessHost(scene =>
         {
             SceneBuilder.Build(scene);
             var factory = new PieceFactory(new PieceMaterials(), scene.host.log);
             var plain = new PieceData { number = PlainPiece };
-            scene.host.resources.RegisterTemplate(Track.PiecePath + PlainPiece, new ObjectTemplate("Piece" + PlainPiece, () => factory.Build(plain)));
-        }, contentRoot: _content);
+            scene.host.resources.RegisterTemplate(ResourcePaths.PathPieces + PlainPiece, new ObjectTemplate("Piece" + PlainPiece, () => factory.Build(plain)));
+        }, contentRoot: _content, keepLogLines: false);
 
         var host = _bench.host;
         host.RunSeconds(0.5);

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
@@ -13,11 +15,15 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "No window and no audio: fixed 1/60 s frames as fast as the machine goes" };
-        var seconds = new Option<double>("--seconds") { Description = "Stop after S seconds of game time" };
+        var seconds = new Option<double>("--seconds")
+        {
+            Description = $"Stop after S seconds of game time (a plain number such as 2.5, at most {MaxSeconds:0})",
+            CustomParser = ParseSeconds,
+        };
         var seed = new Option<ulong>("--seed") { Description = "Seed of the random source, for a run that replays exactly" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the save file and logs (the cache goes in DIR/cache)" };
-        var report = new Option<string?>("--report") { Description = "At exit, write a JSON summary of the run to FILE" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "With the window, save a PNG of the last frame to FILE at exit" };
+        var dataDir = PathOption("--data-dir", "Folder for preferences, the save file and logs (the cache goes in DIR/cache)");
+        var report = PathOption("--report", "At exit, write a JSON summary of the run to FILE");
+        var screenshot = PathOption("--screenshot", "With the window, save a PNG of the last frame to FILE at exit");
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player taps to play, steers toward cube groups and gems and around hazards, and presses next level" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N ended runs (won or lost)" };
 
@@ -26,7 +32,8 @@ public static class Program
             headless, autoplay, levels, seconds, seed, dataDir, report, screenshot,
         };
 
-        var parsed = root.Parse(args);
+        // A token starting with '@' is a file name or a plain value here, never a file of more options.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             Console.Error.WriteLine($"korvelle: {parsed.Errors[0].Message} (see --help)");
@@ -35,11 +42,6 @@ public static class Program
         // The root command has no action of its own, so an action here is --help or --version.
         if (parsed.Action is not null) return parsed.Invoke();
         double? secondsValue = parsed.GetResult(seconds) != null ? parsed.GetValue(seconds) : null;
-        if (secondsValue is { } s && (!double.IsFinite(s) || s < 0))
-        {
-            Console.Error.WriteLine("korvelle: --seconds must be a number of seconds, 0 or more (see --help)");
-            return ExitBadOptions;
-        }
 
         if (parsed.GetValue(levels) is < 1)
         {
@@ -65,6 +67,34 @@ public static class Program
             screenshotPath = parsed.GetValue(screenshot),
         };
         return Run(run);
+    }
+
+    /// <summary>The longest run --seconds asks for: a day of game time, which headless takes minutes, not ages.</summary>
+    public const double MaxSeconds = 86400;
+
+    /// <summary>
+    /// Seconds in the one spelling that reads the same everywhere: digits with a '.' for the fraction, an optional
+    /// exponent. No group separators, so "3,5" is refused instead of read as 35.
+    /// </summary>
+    static double ParseSeconds(ArgumentResult result)
+    {
+        var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(token, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var value)
+            && value <= MaxSeconds)
+            return value;
+        result.AddError($"--seconds takes a number of seconds from 0 to {MaxSeconds:0}, written like 2.5, not '{token}'");
+        return 0;
+    }
+
+    /// <summary>A file or folder option; an empty value is refused rather than taken to mean the default.</summary>
+    static Option<string?> PathOption(string name, string description)
+    {
+        var option = new Option<string?>(name) { Description = description };
+        option.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError($"{name} needs a path, not an empty value");
+        });
+        return option;
     }
 
     static int Run(RunSettings run)
@@ -102,7 +132,7 @@ public static class Program
             var tally = new Game.RunTally(host);
             if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
             if (run.levels is { } runs)
-                host.frameEnded += () =>
+                host.FrameEnded += () =>
                 {
                     if (tally.runsEnded >= runs) host.quitRequested = true;
                 };
@@ -125,16 +155,18 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
-            return WriteReport(host, run.reportPath);
+            return WriteReport(host, tally, run.reportPath);
         }
     }
 
-    static int WriteReport(GameHost host, string? path)
+    static int WriteReport(GameHost host, Game.RunTally tally, string? path)
     {
         if (path == null) return ExitOk;
         try
         {
-            AtomicFile.WriteAllText(path, host.Report().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            var report = host.Report();
+            tally.AddTo(report);
+            AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

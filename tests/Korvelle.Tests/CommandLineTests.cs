@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korvelle.Tests.Platform.Storage;
 
 namespace Korvelle.Tests;
 
@@ -47,14 +48,54 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--seconds", "abc")]
     [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "3,5")]
+    [InlineData("--seconds", "1,000")]
+    [InlineData("--seconds", "1e12")]
+    [InlineData("--seconds", "86400.5")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", " 2")]
+    [InlineData("--seconds", "")]
     [InlineData("--seed", "minus")]
     [InlineData("--headless", "stray-argument")]
+    [InlineData("--headless", "--data-dir", "")]
+    [InlineData("--headless", "--data-dir", "  ")]
+    [InlineData("--headless", "--report", "")]
+    [InlineData("--screenshot", "")]
     public void Unknown_or_malformed_options_exit_2_with_a_one_line_reason(params string[] args)
     {
         var (code, _, stderr) = Run(args);
         Assert.Equal(2, code);
         Assert.Single(stderr.Trim().Split('\n'));
         Assert.StartsWith("korvelle: ", stderr);
+    }
+
+    [Theory]
+    [InlineData("0", 0.0)]
+    [InlineData("2.5", 2.5)]
+    [InlineData("5e-1", 0.5)]
+    [InlineData("1.0E0", 1.0)]
+    public void Seconds_are_read_the_same_way_everywhere(string seconds, double gameSeconds)
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var (code, _, stderr) = Run("--headless", "--seconds", seconds, "--data-dir", _dir, "--report", report);
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(gameSeconds, doc.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void A_token_starting_with_at_is_not_read_as_a_file_of_options()
+    {
+        Directory.CreateDirectory(_dir);
+        var options = Path.Combine(_dir, "options.txt");
+        File.WriteAllText(options, "--help");
+
+        var (code, stdout, stderr) = Run("@" + options);
+
+        Assert.Equal(2, code);
+        Assert.Contains("@" + options, stderr);
+        Assert.DoesNotContain("--headless", stdout);
     }
 
     [Fact]
@@ -64,6 +105,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         foreach (var option in new[] { "--headless", "--seconds", "--seed", "--data-dir", "--report", "--version" })
             Assert.Contains(option, stdout);
+        Assert.Contains($"at most {Program.MaxSeconds:0}", stdout);
     }
 
     [Fact]
@@ -76,5 +118,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, code);
         Assert.Single(stderr.Trim().Split('\n'));
         Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Theory]
+    [MemberData(nameof(DataFolderStartupTests.UnusableLogs), MemberType = typeof(DataFolderStartupTests))]
+    public void An_unusable_log_exits_1_with_one_line_naming_the_log(string setup, Action<string> make)
+    {
+        Directory.CreateDirectory(_dir);
+        make(_dir);
+
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", _dir);
+
+        Assert.Equal(1, code);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.True(stderr.StartsWith("korvelle: cannot use the log file", StringComparison.Ordinal), $"{setup}: {stderr}");
     }
 }

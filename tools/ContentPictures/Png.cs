@@ -1,26 +1,25 @@
-using Korvelle.Platform.Services;
+using Raylib_cs;
 
 namespace ContentPictures;
 
-/// <summary>An RGBA picture saved as a PNG file.</summary>
+/// <summary>An RGBA picture in a raylib image (no window needed), saved once as a PNG file.</summary>
 sealed class Png(int width, int height)
 {
     public readonly int width = width;
     public readonly int height = height;
-    readonly byte[] _rgba = new byte[width * height * 4];
+    Image _image = Raylib.GenImageColor(width, height, Color.Blank);
 
-    public void Set(int x, int y, Rgb c, float alpha = 1f)
-    {
-        int i = (y * width + x) * 4;
-        _rgba[i] = ToByte(c.r);
-        _rgba[i + 1] = ToByte(c.g);
-        _rgba[i + 2] = ToByte(c.b);
-        _rgba[i + 3] = ToByte(alpha);
-    }
+    public void Set(int x, int y, Rgb c, float alpha = 1f) =>
+        Raylib.ImageDrawPixel(ref _image, x, y, new Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(alpha)));
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
-    public void Save(string path) => File.WriteAllBytes(path, PngEncoder.Encode(width, height, _rgba));
+    public void Save(string path)
+    {
+        bool written = Raylib.ExportImage(_image, path);
+        Raylib.UnloadImage(_image);
+        if (!written) throw new IOException($"cannot write {path}");
+    }
 }
 
 readonly record struct Rgb(float r, float g, float b)

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using ContentPictures;
+using Raylib_cs;
 
 // Writes the committed pictures under src/Korvelle/Content: for every skin of skins.json a face picture
 // (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for menus (Cubes/<name>_icon.png),
 // and the finish line's checker (Track/finish.png). Run from the repository root.
 var content = args.Length > 0 ? args[0] : Path.Combine("src", "Korvelle", "Content");
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "skins.json")));
 foreach (var skin in doc.RootElement.GetProperty("skins").EnumerateArray())
 {

@@ -8,6 +8,15 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Once per frame with the frame's game time: streams refill, clips that ran out stop or loop.</summary>
     void Update(float deltaTime);
+
+    /// <summary>
+    /// Pauses every voice that is sounding, for while the window is out of sight and no frame runs; a second call
+    /// changes nothing.
+    /// </summary>
+    void Suspend();
+
+    /// <summary>Carries on exactly the voices <see cref="Suspend"/> paused; voices paused otherwise stay paused.</summary>
+    void Resume();
 }
 
 /// <summary>One playing clip.</summary>

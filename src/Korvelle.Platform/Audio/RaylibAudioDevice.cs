@@ -17,6 +17,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     readonly Log _log;
     readonly Dictionary<AudioClip, Sound?> _decoded = new();
     readonly List<IRaylibVoice> _voices = new();
+    readonly VoiceSuspension _suspension = new();
 
     RaylibAudioDevice(Log log) => _log = log;
 
@@ -67,12 +68,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     internal void LogDecodeFailure(AudioClip clip) => _log.Error($"cannot stream audio clip '{clip.path}'; it stays silent");
 
-    internal void Remove(IRaylibVoice voice) => _voices.Remove(voice);
+    internal void Remove(IRaylibVoice voice)
+    {
+        _voices.Remove(voice);
+        _suspension.Forget(voice);
+    }
 
     public void Update(float deltaTime)
     {
         for (int i = 0; i < _voices.Count; i++) _voices[i].Update();
     }
+
+    // A music stream left playing with nobody refilling it would stutter, so the window host suspends the device
+    // while no frame runs.
+    public void Suspend() => _suspension.Suspend(_voices);
+    public void Resume() => _suspension.Resume();
 
     public void Dispose()
     {

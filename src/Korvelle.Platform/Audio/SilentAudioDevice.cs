@@ -7,6 +7,7 @@ namespace Korvelle.Platform.Audio;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     readonly List<SilentVoice> _voices = new();
+    readonly VoiceSuspension _suspension = new();
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -20,7 +21,14 @@ public sealed class SilentAudioDevice : IAudioDevice
         for (int i = 0; i < _voices.Count; i++) _voices[i].Advance(deltaTime);
     }
 
-    internal void Remove(SilentVoice voice) => _voices.Remove(voice);
+    public void Suspend() => _suspension.Suspend(_voices);
+    public void Resume() => _suspension.Resume();
+
+    internal void Remove(SilentVoice voice)
+    {
+        _voices.Remove(voice);
+        _suspension.Forget(voice);
+    }
 
     public void Dispose() => _voices.Clear();
 }

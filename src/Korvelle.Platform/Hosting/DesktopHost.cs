@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Timing;
 using Raylib_cs;
 
@@ -21,21 +22,11 @@ public sealed class DesktopHost : GameHost
     readonly FrameRenderer _renderer;
     bool _wasFocused = true;
 
-    /// <summary>False, with the reason, when no window can open (on Linux: neither DISPLAY nor WAYLAND_DISPLAY is set).</summary>
+    /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
     public static bool CanOpenWindow(out string reason)
     {
-        // raylib crashes the process inside InitWindow when there is no display, which .NET cannot catch.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run -a";
-                return false;
-            }
-        }
-        reason = "";
-        return true;
+        reason = DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? "";
+        return reason.Length == 0;
     }
 
     /// <param name="vsync">Off only for measuring how fast frames draw.</param>
@@ -73,11 +64,15 @@ public sealed class DesktopHost : GameHost
             }
             if (Raylib.IsWindowMinimized())
             {
+                // No frame runs, so neither does the main-thread queue: the device itself holds what was sounding.
+                audio.Suspend();
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 last = Stopwatch.GetTimestamp();
                 continue;
             }
+            audio.Resume();
+            HandleWindowKeys();
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
@@ -105,9 +100,13 @@ public sealed class DesktopHost : GameHost
         bool focused = Raylib.IsWindowFocused();
         frame.pointersLost = _wasFocused && !focused;
         _wasFocused = focused;
-
-        if (frame.WasPressed(InputKeys.F11)) Raylib.ToggleBorderlessWindowed();
         return frame;
+    }
+
+    /// <summary>Keys that act on the window itself rather than on the game.</summary>
+    static void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
     static InputKeys KeysDown()
@@ -120,7 +119,6 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
-        if (Raylib.IsKeyDown(KeyboardKey.F11)) keys |= InputKeys.F11;
         return keys;
     }
 
@@ -133,7 +131,6 @@ public sealed class DesktopHost : GameHost
         KeyboardKey.Space => InputKeys.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
         KeyboardKey.Escape => InputKeys.Escape,
-        KeyboardKey.F11 => InputKeys.F11,
         _ => InputKeys.None,
     };
 

@@ -40,6 +40,8 @@ public abstract class GameHost : IDisposable
         folders = options.folders;
         folders.Prepare();
         log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
+        foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
+            log.Info($"removed '{name}', left by a write that was cut short");
         random = new RandomSource(options.seed);
         resources = new Resources(options.contentRoot, log);
         prefs = new PreferenceStore(folders.preferencesFile, log);
@@ -72,20 +74,19 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by the game (or the window's close button) to end the run after this frame.</summary>
     public bool quitRequested { get; set; }
 
-    /// <summary>Each subsystem adds the report keys it owns.</summary>
-    public event Action<JsonObject>? reportContributors;
-
     /// <summary>Adds its touches and keys to every frame's input (a built-in player); null for none.</summary>
     public IInputScript? inputScript;
 
     /// <summary>Raised at the end of every frame, after drawing; whatever watches the run from outside the scene.</summary>
-    public event Action? frameEnded;
+    public event Action? FrameEnded;
 
     /// <summary>Builds the scene; its objects wake now and start on the first frame.</summary>
     public void Start()
     {
         if (started) return;
         started = true;
+        // The install's id exists from the first start on (the services read or make it), not only once an ad asks.
+        _ = services;
         BuildScene();
     }
 
@@ -111,7 +112,7 @@ public abstract class GameHost : IDisposable
         if (_reloadRequested) Reload();
         Draw();
         prefs.SaveIfDirty();
-        frameEnded?.Invoke();
+        FrameEnded?.Invoke();
 
         stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
     }
@@ -145,7 +146,7 @@ public abstract class GameHost : IDisposable
     public JsonObject Report()
     {
         var (mean, p50, p99, max) = stats.FrameMilliseconds();
-        var report = new JsonObject
+        return new JsonObject
         {
             ["frames"] = stats.frames,
             ["gameSeconds"] = Math.Round(clock.timeAsDouble, 4),
@@ -160,8 +161,6 @@ public abstract class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
             ["sceneObjects"] = scene.objectCount,
         };
-        reportContributors?.Invoke(report);
-        return report;
     }
 
     /// <summary>Writes any unsaved preferences and tears the scene down.</summary>

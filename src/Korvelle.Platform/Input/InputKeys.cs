@@ -12,5 +12,4 @@ public enum InputKeys
     Space = 1 << 4,
     Enter = 1 << 5,
     Escape = 1 << 6,
-    F11 = 1 << 7,
 }

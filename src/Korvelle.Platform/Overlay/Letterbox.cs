@@ -8,13 +8,13 @@ namespace Korvelle.Platform.Overlay;
 /// </summary>
 public readonly record struct Letterbox(float scale, Vector2 offset)
 {
-    public static Letterbox Identity => new(1f, Vector2.Zero);
+    public static Letterbox identity => new(1f, Vector2.Zero);
 
     /// <summary>The fit for a window of <paramref name="windowSize"/> pixels; an empty or invalid size gives the identity.</summary>
     public static Letterbox Fit(Vector2 windowSize)
     {
         if (!(windowSize.X > 0 && windowSize.Y > 0) || !float.IsFinite(windowSize.X) || !float.IsFinite(windowSize.Y))
-            return Identity;
+            return identity;
         float s = MathF.Min(windowSize.X / OverlayCanvas.Width, windowSize.Y / OverlayCanvas.Height);
         return new Letterbox(s, (windowSize - OverlayCanvas.referenceSize * s) * 0.5f);
     }

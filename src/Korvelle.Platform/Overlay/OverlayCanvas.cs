@@ -19,7 +19,7 @@ public sealed class OverlayCanvas : SceneSystem
     readonly List<OverlayRoot> _roots = new();
     readonly List<OverlayNode> _nodes = new(256);
 
-    public Letterbox letterbox { get; private set; } = Letterbox.Identity;
+    public Letterbox letterbox { get; private set; } = Letterbox.identity;
 
     /// <summary>Every active overlay object in draw order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<OverlayNode> drawOrder => CollectionsMarshal.AsSpan(_nodes);
@@ -41,8 +41,8 @@ public sealed class OverlayCanvas : SceneSystem
         {
             var obj = root.gameObject;
             if (!root.isActiveAndEnabled || obj.destroyed) continue;
-            _nodes.Add(new OverlayNode(obj, WidgetRect.Canvas, 0));
-            AddChildren(obj.transform, WidgetRect.Canvas, 1);
+            _nodes.Add(new OverlayNode(obj, WidgetRect.canvas, 0));
+            AddChildren(obj.transform, WidgetRect.canvas, 1);
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class OverlayCanvas : SceneSystem
     {
         if (obj.GetComponent<OverlayRoot>() != null)
         {
-            rect = WidgetRect.Canvas;
+            rect = WidgetRect.canvas;
             return true;
         }
         var parent = obj.transform.parent;

@@ -9,8 +9,8 @@ public sealed class Slider : Component
     float _min, _max = 1f, _value;
 
     /// <summary>The bar behind the fill (drawn only when the slider's object has no Image of its own).</summary>
-    public Color trackColor = Color.FromHex("#2B1D52");
-    public Color fillColor = Color.FromHex("#FFC21A");
+    public Color trackColor = Color.black;
+    public Color fillColor = Color.white;
 
     public float minValue { get => _min; set { _min = value; this.value = _value; } }
     public float maxValue { get => _max; set { _max = value; this.value = _value; } }

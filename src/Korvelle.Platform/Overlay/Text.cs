@@ -12,7 +12,7 @@ public sealed class Text : Component
     /// <summary>Size in reference pixels.</summary>
     public float fontSize = 48f;
     public Color color = Color.white;
-    public Color outlineColor = Color.FromHex("#2B1D52");
+    public Color outlineColor = Color.black;
     /// <summary>Outline thickness as a fraction of the font size.</summary>
     public float outline = 0.08f;
     public TextAlign alignment = TextAlign.Center;

@@ -54,7 +54,7 @@ public readonly struct WidgetRect
     }
 
     /// <summary>The whole reference canvas, pivot at its centre.</summary>
-    public static WidgetRect Canvas { get; } = new(
+    public static WidgetRect canvas { get; } = new(
         Matrix3x2.CreateTranslation(OverlayCanvas.referenceSize * 0.5f), OverlayCanvas.referenceSize, new Vector2(0.5f), 0f, Vector2.One);
 
     /// <summary>The rectangle <paramref name="layout"/> resolves to inside <paramref name="parent"/>.</summary>

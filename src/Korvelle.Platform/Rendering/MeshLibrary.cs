@@ -24,20 +24,20 @@ public static class MeshLibrary
     };
 
     // Declared after the face table: static fields initialise in order.
-    static readonly MeshVertex[][] _meshes = Build();
-    static readonly bool[] _bordered = Array.ConvertAll(_meshes, m => Array.Exists(m, v => v.bordered));
+    static readonly MeshVertex[][] Meshes = Build();
+    static readonly bool[] Bordered = Array.ConvertAll(Meshes, m => Array.Exists(m, v => v.bordered));
 
     public static ReadOnlySpan<MeshVertex> Get(MeshShape shape)
     {
         int i = (int)shape;
-        return (uint)i < (uint)_meshes.Length ? _meshes[i] : _meshes[(int)MeshShape.Box];
+        return (uint)i < (uint)Meshes.Length ? Meshes[i] : Meshes[(int)MeshShape.Box];
     }
 
     /// <summary>Whether any face of the shape has the skin border.</summary>
     public static bool HasBorder(MeshShape shape)
     {
         int i = (int)shape;
-        return (uint)i < (uint)_bordered.Length ? _bordered[i] : _bordered[(int)MeshShape.Box];
+        return (uint)i < (uint)Bordered.Length ? Bordered[i] : Bordered[(int)MeshShape.Box];
     }
 
     static MeshVertex[][] Build()

@@ -17,12 +17,13 @@ public sealed class RenderSettings : SceneSystem
     public const float HazeStart = 38f;
     public const float HazeEnd = 155f;
 
-    static readonly Material DefaultSky = DaySky();
+    // The game sets its own sky; this only keeps a scene without one drawable.
+    static readonly Material PlainSky = new("Plain Sky", Color.black);
 
-    /// <summary>The scene's skybox; null draws the default day sky.</summary>
+    /// <summary>The scene's skybox; null draws a plain black sky.</summary>
     public Material? skybox;
 
-    Material sky => skybox ?? DefaultSky;
+    Material sky => skybox ?? PlainSky;
 
     public Color top => sky.HasColor(TopColor) ? sky.GetColor(TopColor) : sky.color;
     public Color horizon => sky.HasColor(HorizonColor) ? sky.GetColor(HorizonColor) : top;
@@ -43,14 +44,5 @@ public sealed class RenderSettings : SceneSystem
     {
         float x = Math.Clamp((distance - HazeStart) / (HazeEnd - HazeStart), 0f, 1f);
         return x * x * (3f - 2f * x);
-    }
-
-    static Material DaySky()
-    {
-        var m = new Material("Default Sky", Color.FromHex("#69BDFF"));
-        m.SetColor(TopColor, Color.FromHex("#69BDFF"));
-        m.SetColor(MiddleColor, Color.FromHex("#A8DBFF"));
-        m.SetColor(HorizonColor, Color.FromHex("#FFD2C8"));
-        return m;
     }
 }

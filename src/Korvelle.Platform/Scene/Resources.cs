@@ -104,9 +104,11 @@ public sealed class Resources
         return null;
     }
 
-    /// <summary>The file for a resource path, or null when the path would leave the content folder.</summary>
+    /// <summary>The file for a resource path, or null when the path would leave the content folder or holds a NUL.</summary>
     string? ContentFile(string relative)
     {
+        // No file name holds a NUL, and the path functions throw on one rather than say so.
+        if (relative.Contains('\0')) return null;
         var root = Path.GetFullPath(contentRoot);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;

@@ -19,12 +19,14 @@ public static class DeviceIdentity
         var file = Path.Combine(persistentFolder, FileName);
         try
         {
-            if (File.Exists(file))
+            if (Path.Exists(file))
             {
-                var stored = File.ReadAllText(file).Trim();
+                // A link could hand us another file's contents, such as the machine's own id in the same form.
+                var stored = new FileInfo(file).LinkTarget == null ? File.ReadAllText(file).Trim() : "";
                 if (IsWellFormed(stored)) return stored;
-                log.Warn($"device id file '{file}' is damaged; it is set aside and a new id made");
-                File.Move(file, file + ".corrupt", overwrite: true);
+                var aside = CorruptFile.SetAside(file, out var reason);
+                log.Warn($"device id file '{file}' is damaged; "
+                         + (aside != null ? $"it is kept as {aside}" : $"it could not be set aside ({reason})") + ", and a new id made");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

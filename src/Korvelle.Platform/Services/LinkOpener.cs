@@ -1,13 +1,14 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Text.Json;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Platform.Services;
 
 /// <summary>
 /// Opens web and mail links with the system's opener (xdg-open, open, or Explorer on Windows). The link goes to the
-/// opener as one argument and never through a shell; anything but http, https and mailto is refused. Headless, links
-/// are only logged.
+/// opener in its normalised form, as one argument and never through a shell; anything but a plain http, https or mailto
+/// link is refused. Headless, links are only logged.
 /// </summary>
 public sealed class LinkOpener
 {
@@ -29,11 +30,13 @@ public sealed class LinkOpener
     /// <summary>True when the link was handed to the opener (or, headless, logged).</summary>
     public bool Open(string link)
     {
-        if (!IsAllowed(link))
+        if (Normalise(link) is not { } normalised)
         {
-            _log.Warn($"refused to open link '{link}': only http, https and mailto links open");
+            _log.Warn($"refused to open link {JsonSerializer.Serialize(link)}: only plain http, https and mailto links open "
+                      + "(no surrounding spaces, backslashes, control characters or mail attachments)");
             return false;
         }
+        link = normalised;
         if (_headless)
         {
             _log.Info($"headless: would open link {link}");
@@ -54,10 +57,39 @@ public sealed class LinkOpener
         }
     }
 
-    public static bool IsAllowed(string link)
-        => Uri.TryCreate(link, UriKind.Absolute, out var uri)
-           && Array.IndexOf(AllowedSchemes, uri.Scheme) >= 0
-           && (uri.Scheme == Uri.UriSchemeMailto || !string.IsNullOrEmpty(uri.Host));
+    /// <summary>
+    /// The link as the opener gets it, or null when it is refused. What the opener sees is the parsed link written out
+    /// again, never the raw text, and the text itself must already be clean: the parser would quietly trim spaces and
+    /// turn backslashes into slashes, so a link that needs such repairs is not the link it looks like.
+    /// </summary>
+    public static string? Normalise(string link)
+    {
+        if (link.Length == 0 || char.IsWhiteSpace(link[0]) || char.IsWhiteSpace(link[^1])) return null;
+        if (link.Contains('\\') || link.Any(char.IsControl) || !IsWellFormedText(link)) return null;
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || Array.IndexOf(AllowedSchemes, uri.Scheme) < 0) return null;
+        if (uri.Scheme == Uri.UriSchemeMailto) return AsksForAttachment(link) ? null : uri.AbsoluteUri;
+        return string.IsNullOrEmpty(uri.Host) ? null : uri.AbsoluteUri;
+    }
+
+    /// <summary>False when a surrogate stands alone: the parser would quietly replace it.</summary>
+    static bool IsWellFormedText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[++i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A mail client told to attach a file ("attach=", "attachment=", in any case or escaping) would send it.</summary>
+    static bool AsksForAttachment(string mailto)
+    {
+        int query = mailto.IndexOf('?');
+        if (query < 0) return false;
+        return mailto[(query + 1)..].Split('&').Any(field =>
+            Uri.UnescapeDataString(field.Split('=', 2)[0]).Trim().StartsWith("attach", StringComparison.OrdinalIgnoreCase));
+    }
 
     public static string SystemOpener()
         => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

@@ -15,24 +15,37 @@ public sealed class DataFolders
     public string preferencesFile => Path.Combine(persistent, "prefs.json");
 
     /// <summary>With --data-dir everything lives under it; otherwise the platform's usual places.</summary>
-    public static DataFolders Resolve(string? dataDir)
+    public static DataFolders Resolve(string? dataDir) => Resolve(dataDir, Environment.GetEnvironmentVariable);
+
+    /// <param name="environment">reads an environment variable (tests hand in their own)</param>
+    /// <exception cref="StorageException">no --data-dir and no usable home folder to put the data in</exception>
+    internal static DataFolders Resolve(string? dataDir, Func<string, string?> environment)
     {
         if (!string.IsNullOrEmpty(dataDir))
         {
             var full = Path.GetFullPath(dataDir);
             return new DataFolders(full, Path.Combine(full, "cache"));
         }
-        string persistent;
+        return new DataFolders(DefaultPersistent(environment), Path.Combine(Path.GetTempPath(), "korvelle"));
+    }
+
+    static string DefaultPersistent(Func<string, string?> environment)
+    {
         if (OperatingSystem.IsWindows())
-            persistent = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Korvelle");
-        else
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            persistent = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? Path.Combine(xdg, "korvelle")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "korvelle");
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (local.Length == 0) throw new StorageException("no local application data folder to keep the game's data in; pass --data-dir DIR");
+            return Path.Combine(local, "Korvelle");
         }
-        return new DataFolders(persistent, Path.Combine(Path.GetTempPath(), "korvelle"));
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "korvelle");
+        // Without a real home the data would land in a relative folder under wherever the game was started.
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+            throw new StorageException("HOME is not set, so there is no folder to keep the game's data in; pass --data-dir DIR");
+        if (!Path.IsPathRooted(home) || !Directory.Exists(home))
+            throw new StorageException($"the home folder '{home}' is not an existing folder, so there is no folder to keep the game's data in; pass --data-dir DIR");
+        return Path.Combine(home, ".local", "share", "korvelle");
     }
 
     /// <summary>Creates both folders and proves the persistent one is writable.</summary>
@@ -42,9 +55,10 @@ public sealed class DataFolders
         {
             Directory.CreateDirectory(persistent);
             Directory.CreateDirectory(cache);
-            var probe = Path.Combine(persistent, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            // A fresh random name opened with CreateNew: never a file or link someone planted in the folder.
+            var probe = Path.Combine(persistent, $".write-test-{Guid.NewGuid():N}");
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                stream.WriteByte(1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

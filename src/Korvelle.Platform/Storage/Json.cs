@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Korvelle.Platform.Storage;
@@ -24,5 +25,15 @@ public static class Json
     /// <summary>Parses <paramref name="text"/>; throws JsonException when it does not parse or does not fit T.</summary>
     public static T Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Compact) ?? throw new JsonException("the document is null");
 
-    public static JsonDocument Parse(string text) => JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Skip });
+    static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Skip };
+
+    public static JsonDocument Parse(string text) => JsonDocument.Parse(text, DocumentOptions);
+
+    /// <summary>Parses UTF-8 bytes (a leading byte order mark is skipped); text that is not valid UTF-8 is a JsonException.</summary>
+    public static JsonDocument Parse(byte[] utf8)
+    {
+        var bom = Encoding.UTF8.Preamble;
+        var start = utf8.AsSpan().StartsWith(bom) ? bom.Length : 0;
+        return JsonDocument.Parse(utf8.AsMemory(start), DocumentOptions);
+    }
 }

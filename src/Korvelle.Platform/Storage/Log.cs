@@ -15,11 +15,30 @@ public sealed class Log : IDisposable
     {
         _stderr = echo;
         if (keepLines) _memory = new List<string>();
-        if (filePath != null)
+        if (filePath != null) _file = Open(filePath);
+    }
+
+    /// <summary>Opens the log for appending; a log that cannot be used is a <see cref="StorageException"/> for the player.</summary>
+    static StreamWriter Open(string filePath)
+    {
+        try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+            // A link planted in the data folder would have the game append to a file it does not own.
+            RefuseLink(folder);
+            Directory.CreateDirectory(folder);
+            RefuseLink(filePath);
+            return new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StorageException($"cannot use the log file '{filePath}': {e.Message}", e);
+        }
+    }
+
+    static void RefuseLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget != null) throw new IOException($"'{path}' is a symbolic link");
     }
 
     public static Log Memory() => new(null, null, keepLines: true);

@@ -9,6 +9,13 @@ namespace Korvelle.Platform.Storage;
 /// </summary>
 public sealed class PreferenceStore
 {
+    const string IntsSection = "ints";
+    const string StringsSection = "strings";
+    /// <summary>Larger than any real preferences file; a bigger one is damaged, not read into memory.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    const int DroppedEntriesNamed = 10;
+    const int ShownNameLength = 40;
+
     readonly string? _path;
     readonly Log _log;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -85,10 +92,10 @@ public sealed class PreferenceStore
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteStartObject("ints");
+            w.WriteStartObject(IntsSection);
             foreach (var (k, v) in _ints) w.WriteNumber(k, v);
             w.WriteEndObject();
-            w.WriteStartObject("strings");
+            w.WriteStartObject(StringsSection);
             foreach (var (k, v) in _strings) w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
@@ -96,42 +103,99 @@ public sealed class PreferenceStore
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>
+    /// Reads every entry that can be read. A file that does not parse is set aside and the store starts from defaults;
+    /// a file that parses but holds entries that cannot be read is set aside too, and the readable entries are kept and
+    /// written back at once, so one bad value never costs the player the rest of their progress.
+    /// </summary>
     void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!Path.Exists(path)) return;
+        var dropped = new List<string>();
         try
         {
-            using var doc = Json.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the root is not an object");
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
+            using var doc = Json.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             foreach (var section in doc.RootElement.EnumerateObject())
-            {
-                if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{section.Name}' is not an object");
-                foreach (var p in section.Value.EnumerateObject())
-                {
-                    switch (section.Name)
-                    {
-                        case "ints":
-                            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                                throw new FormatException($"ints.{p.Name} is not a 32-bit integer");
-                            _ints[p.Name] = i;
-                            break;
-                        case "strings":
-                            if (p.Value.ValueKind != JsonValueKind.String)
-                                throw new FormatException($"strings.{p.Name} is not a string");
-                            _strings[p.Name] = p.Value.GetString()!;
-                            break;
-                    }
-                }
-            }
+                ReadSection(section, dropped);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
-            var aside = path + ".corrupt";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
-            _log.Error($"preferences file '{path}' is unreadable ({e.Message}); moved aside as {aside}, starting from defaults");
+            _log.Error($"preferences file '{path}' is unreadable ({e.Message}); {SetAside(path)}, starting from defaults");
+            return;
         }
+        if (dropped.Count == 0) return;
+
+        var named = string.Join("; ", dropped.Take(DroppedEntriesNamed));
+        if (dropped.Count > DroppedEntriesNamed) named += $"; and {dropped.Count - DroppedEntriesNamed} more";
+        _log.Error($"preferences file '{path}' holds {Entries(dropped.Count)} that cannot be read ({named}), dropped; "
+                   + $"{Entries(_ints.Count + _strings.Count)} kept; {SetAside(path)}");
+        if (_ints.Count + _strings.Count > 0) Flush();
+    }
+
+    void ReadSection(JsonProperty section, List<string> dropped)
+    {
+        if (!TryReadName(section, out var name) || (name != IntsSection && name != StringsSection))
+        {
+            dropped.Add($"{Shown(name)} is not a section of the file");
+            return;
+        }
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"{Shown(name)} is not an object");
+            return;
+        }
+        foreach (var entry in section.Value.EnumerateObject())
+        {
+            if (!TryReadName(entry, out var key)) dropped.Add($"a key in {name} is not valid text");
+            else if (name == IntsSection) ReadInt(key, entry.Value, dropped);
+            else ReadString(key, entry.Value, dropped);
+        }
+    }
+
+    void ReadInt(string key, JsonElement value, List<string> dropped)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)) _ints[key] = i;
+        else dropped.Add($"{IntsSection}.{Shown(key)} is not a 32-bit integer");
+    }
+
+    void ReadString(string key, JsonElement value, List<string> dropped)
+    {
+        if (value.ValueKind == JsonValueKind.String && TryReadText(value, out var text)) _strings[key] = text;
+        else dropped.Add($"{StringsSection}.{Shown(key)} is not a string of valid text");
+    }
+
+    // A lone surrogate escape ("\ud800") parses as JSON but is no text: reading it throws, so it is an unreadable entry.
+    static bool TryReadName(JsonProperty property, out string name)
+    {
+        try { name = property.Name; return true; }
+        catch (InvalidOperationException) { name = "(not valid text)"; return false; }
+    }
+
+    static bool TryReadText(JsonElement value, out string text)
+    {
+        try { text = value.GetString()!; return true; }
+        catch (InvalidOperationException) { text = ""; return false; }
+    }
+
+    static string Entries(int count) => count == 1 ? "1 entry" : $"{count} entries";
+
+    /// <summary>A name from the file as it may appear in a log line: quoted, escaped, shortened.</summary>
+    static string Shown(string name)
+    {
+        if (name.Length <= ShownNameLength) return JsonSerializer.Serialize(name);
+        int cut = char.IsHighSurrogate(name[ShownNameLength - 1]) ? ShownNameLength - 1 : ShownNameLength;
+        return JsonSerializer.Serialize(name[..cut]) + "…";
+    }
+
+    static string SetAside(string path)
+    {
+        var aside = CorruptFile.SetAside(path, out var reason);
+        return aside != null ? $"the original is kept as {aside}" : $"it could not be set aside ({reason})";
     }
 }

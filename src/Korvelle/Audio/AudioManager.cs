@@ -1,12 +1,13 @@
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Audio;
 
 /// <summary>
-/// Plays the game's sounds by name. For now it carries what the game flow calls, music by name under the music
-/// switch; sound effects and the bulk pause and resume come with the audio issue.
+/// Owns the game's sounds: one audio source per scene entry, played by name under the sound and music switches,
+/// paused in bulk through the main-thread queue, and music started again in bulk.
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -16,6 +17,7 @@ public class AudioManager : Behaviour
 
     public override void Awake()
     {
+        // A duplicate leaves before it touches the entries: they may be the same objects the live manager holds.
         if (!SingleInstance.Claim(ref instance, this))
         {
             Destroy(gameObject);
@@ -31,27 +33,54 @@ public class AudioManager : Behaviour
         }
     }
 
-    /// <summary>Starts the first entry of that name, only while the sound switch is "enabled".</summary>
+    /// <summary>Starts (or restarts) the first entry of that name, only while the sound switch is "enabled".</summary>
     public void PlaySound(string name)
     {
-        if (GameManager.instance.currentSoundStatus != "enabled") return;
-        foreach (var s in sounds)
-        {
-            if (s.name != name) continue;
-            s.source?.Play();
-            return;
-        }
+        if (GameManager.instance.currentSoundStatus != Switches.Enabled) return;
+        Find(name)?.source?.Play();
     }
 
-    /// <summary>Starts the first entry of that name, only while the music switch is "enabled".</summary>
+    /// <summary>Starts (or restarts) the first entry of that name, only while the music switch is "enabled".</summary>
     public void PlayMusic(string name)
     {
-        if (GameManager.instance.currentMusicStatus != "enabled") return;
+        if (GameManager.instance.currentMusicStatus != Switches.Enabled) return;
+        Find(name)?.source?.Play();
+    }
+
+    /// <summary>Starts every sound effect but the finish fanfare, whatever the switch says.</summary>
+    public void PlaySoundAll()
+    {
         foreach (var s in sounds)
-        {
-            if (s.name != name) continue;
-            s.source?.Play();
-            return;
-        }
+            if (!s.isMusic && s.name != SoundNames.LevelComplete) s.source?.Play();
+    }
+
+    /// <summary>Starts every music entry from the beginning, whatever the switch says; its callers check it.</summary>
+    public void PlayMusicAll()
+    {
+        foreach (var s in sounds)
+            if (s.isMusic) s.source?.Play();
+    }
+
+    /// <summary>Queues a pause of every sound effect for the next drain; safe from any thread. Every caller passes 1.</summary>
+    public void PauseSound(int pauseAll) => DoOnMainThread.Enqueue(() => PauseLive(isMusic: false));
+
+    /// <summary>Queues a pause of every music entry for the next drain; safe from any thread. Every caller passes 1.</summary>
+    public void PauseMusic(int pauseAll) => DoOnMainThread.Enqueue(() => PauseLive(isMusic: true));
+
+    // The manager live at the drain: a pause queued just before a scene reload silences the new scene's sources,
+    // not the ones that went with the old scene.
+    static void PauseLive(bool isMusic)
+    {
+        if (instance == null || instance.destroyed) return;
+        foreach (var s in instance.sounds)
+            if (s.isMusic == isMusic) s.source?.Pause();
+    }
+
+    // A linear scan from the start: the first entry of a name wins.
+    Sound? Find(string name)
+    {
+        foreach (var s in sounds)
+            if (s.name == name) return s;
+        return null;
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
@@ -25,7 +26,7 @@ public class CollectibleInitiator : Behaviour
 
     public override void OnTriggerEnter(SceneObject other)
     {
-        if (!other.CompareTag("Path")) return;
+        if (!other.CompareTag(Tags.Path)) return;
         Destroy(other, PassedPieceLifetime);
         Track.instance.positionatePath();
     }

@@ -21,7 +21,6 @@ public class GameManager : Behaviour
     public static GameManager instance = null!;
 
     public static readonly Vector3 TowerStart = new(0f, 0f, -14.46f);
-    const string Enabled = "enabled";
 
     public int levelNo;
     public int roundNo;
@@ -50,18 +49,18 @@ public class GameManager : Behaviour
     public int shopLevelComplete;
     public string[] levels = [];
 
+    /// <summary>
+    /// True while "gameConfig" is missing or unusable: the built-in levels play, and the stored round, level, slider
+    /// and one-time award are left as they are, to be met again by the real catalogue.
+    /// </summary>
+    public bool catalogueMissing { get; private set; }
+
     Action? _showInterstitial;
 
     public override void Awake()
     {
         // A duplicate loses only this component; its scene object stays.
-        if (!SingleInstance.Claim(ref instance, this))
-        {
-            Destroy(this);
-            return;
-        }
-        // The run report's allocation figure is about the frames in which a level runs.
-        host.stats.countAllocationsWhen = () => gameHasStarted;
+        if (!SingleInstance.Claim(ref instance, this)) Destroy(this);
     }
 
     /// <summary>Start-up on the first frame.</summary>
@@ -73,25 +72,26 @@ public class GameManager : Behaviour
         AdManager.instance.RequestRewardedVideo();
         AdManager.instance.RequestInterstitial();
         initializeGame();
+        Track.instance.ResumePendingUnlock();
         ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
-        currentMusicStatus = prefs.GetString("MusicStatus", currentMusicStatus);
-        currentSoundStatus = prefs.GetString("SoundStatus", currentSoundStatus);
-        ui.score = prefs.GetInt("CurrentScore", 0);
+        currentMusicStatus = prefs.GetString(PrefKeys.MusicStatus, currentMusicStatus);
+        currentSoundStatus = prefs.GetString(PrefKeys.SoundStatus, currentSoundStatus);
+        ui.score = prefs.GetInt(PrefKeys.CurrentScore, 0);
         ui.UpdateScore();
-        ratingGiven = prefs.GetInt("RatingGiven", 0);
+        ratingGiven = prefs.GetInt(PrefKeys.RatingGiven, 0);
         if (currentMusicStatus == "")
         {
-            currentMusicStatus = Enabled;
-            prefs.SetString("MusicStatus", currentMusicStatus);
+            currentMusicStatus = Switches.Enabled;
+            prefs.SetString(PrefKeys.MusicStatus, currentMusicStatus);
         }
         if (currentSoundStatus == "")
         {
-            currentSoundStatus = Enabled;
-            prefs.SetString("SoundStatus", currentSoundStatus);
+            currentSoundStatus = Switches.Enabled;
+            prefs.SetString(PrefKeys.SoundStatus, currentSoundStatus);
         }
-        ui.musicMuteIcon.SetActive(currentMusicStatus != Enabled);
-        ui.soundMuteIcon.SetActive(currentSoundStatus != Enabled);
-        AudioManager.instance.PlayMusic("BackgroundMusic");
+        ui.musicMuteIcon.SetActive(currentMusicStatus != Switches.Enabled);
+        ui.soundMuteIcon.SetActive(currentSoundStatus != Switches.Enabled);
+        AudioManager.instance.PlayMusic(SoundNames.BackgroundMusic);
     }
 
     /// <summary>Restores the progression state from the preferences and sets up the level shown on the home screen.</summary>
@@ -104,34 +104,46 @@ public class GameManager : Behaviour
         ui.homePanel.SetActive(true);
         ui.homeButton.SetActive(false);
         ui.gameOverPanel.SetActive(false);
-        prefs.SetInt("Multiplier", 0);
+        prefs.SetInt(PrefKeys.Multiplier, 0);
         is_nextLevel = 0;
         is_nextRound = 0;
-        roundsJson = LevelCatalogue.Load(resources, log);
-        shopLevelComplete = prefs.GetInt("shopLevelComplete", 0);
-        roundNo = prefs.GetInt("RoundNo", 0);
-        levelNo = prefs.GetInt("LevelNo", 0);
-        currentLevel = prefs.GetInt("CurrentLevel", 1);
-        levelIndex = prefs.GetInt("levelIndex", 0);
+        catalogueMissing = !LevelCatalogue.TryLoad(resources, log, out roundsJson);
+        shopLevelComplete = prefs.GetInt(PrefKeys.ShopLevelComplete, 0);
+        roundNo = prefs.GetInt(PrefKeys.RoundNo, 0);
+        levelNo = prefs.GetInt(PrefKeys.LevelNo, 0);
+        currentLevel = prefs.GetInt(PrefKeys.CurrentLevel, 1);
+        levelIndex = prefs.GetInt(PrefKeys.LevelIndex, 0);
+        // A negative level (also what counting on past the largest int wraps to) indexes no level string.
+        if (levelNo < 0)
+        {
+            log.Warn($"stored level {levelNo} is negative; playing level 0 of round {roundNo}");
+            levelNo = 0;
+        }
         if (levelIndex < 0 || levelIndex >= levels.Length)
         {
             log.Warn($"stored levelIndex {levelIndex} is outside the built-in levels 0..{levels.Length - 1}; starting again from 0");
             levelIndex = 0;
         }
-        prefs.SetInt("levelIndex", levelIndex);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
         ui.nextLevelText.text = "#" + currentLevel;
-        currentRound = roundsJson.rounds[ClampedRound()];
-        cubePrefab = prefs.GetString("cubePrefab", "");
+        currentRound = roundsJson.rounds[catalogueMissing ? 0 : ClampedRound()];
+        cubePrefab = prefs.GetString(PrefKeys.CubePrefab, "");
+        if (cubePrefab != "" && !resources.HasTemplate(ResourcePaths.CubeSkins + cubePrefab))
+        {
+            // Every cube of the tower and of the track's groups is made from this skin.
+            log.Warn($"stored cube skin '{cubePrefab}' does not exist; selecting {ResourcePaths.FirstSkin}");
+            cubePrefab = "";
+        }
         if (cubePrefab == "")
         {
-            cubePrefab = "cube1";
-            prefs.SetString("cubePrefab", cubePrefab);
+            cubePrefab = ResourcePaths.FirstSkin;
+            prefs.SetString(PrefKeys.CubePrefab, cubePrefab);
         }
-        if (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels)
+        if (!catalogueMissing && (roundNo + 1 != roundsJson.rounds.Length || levelNo < currentRound.levels))
         {
             ui.shopText.text = "";
-            ui.slider.value = prefs.GetInt("Slider", (int)ui.slider.value);
-            if (ui.slider.value == 0) prefs.SetInt("Slider", 0);
+            ui.slider.value = prefs.GetInt(PrefKeys.Slider, (int)ui.slider.value);
+            if (ui.slider.value == 0) prefs.SetInt(PrefKeys.Slider, 0);
             ui.nextLevelCubeImage.picture = resources.LoadPicture(currentRound.cubeImagePath);
             ui.nextLevelCubeContainer.SetActive(true);
         }
@@ -141,7 +153,7 @@ public class GameManager : Behaviour
             ui.shopText.text = "Get new excusive cubes from shop";
         }
         Track.instance.setLevel();
-        AudioManager.instance.PlayMusic("BackgroundMusic");
+        AudioManager.instance.PlayMusic(SoundNames.BackgroundMusic);
     }
 
     // A stored round past the end of a catalogue that shrank (or a negative one) would index nothing.
@@ -178,8 +190,13 @@ public class GameManager : Behaviour
         UIManager.instance.tutorialPanel.SetActive(false);
     }
 
+    /// <summary>
+    /// The transition to the next level. A second call while one is under way (the multiplier reward and a tap on the
+    /// next-level control, which stays visible) does nothing; otherwise it would skip a level.
+    /// </summary>
     public void LoadNextLevel()
     {
+        if (is_nextLevel == 1) return;
         AnalyticsController.instance.LogGeneralEvent("Next_Level_Pressed");
         DoOnMainThread.Enqueue(_showInterstitial ??= () => AdManager.instance.ShowInterstitialAd());
         StartCoroutine(LoadNextLevelRoutine());
@@ -194,8 +211,8 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.5f);
 
         var ui = UIManager.instance;
-        prefs.SetInt("levelIndex", levelIndex);
-        prefs.SetInt("Slider", (int)ui.slider.value);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
+        if (!catalogueMissing) prefs.SetInt(PrefKeys.Slider, (int)ui.slider.value);
         ui.levelCompletePanel.SetActive(false);
         currentLevel++;
         levelNo++;
@@ -209,11 +226,11 @@ public class GameManager : Behaviour
     public void ReceiveReward()
     {
         var ui = UIManager.instance;
-        if (prefs.GetInt("Multiplier", 0) == 1)
+        if (prefs.GetInt(PrefKeys.Multiplier, 0) == 1)
         {
             ui.score += 3 * totalGems;
             ui.UpdateScore();
-            prefs.SetInt("Multiplier", 0);
+            prefs.SetInt(PrefKeys.Multiplier, 0);
             LoadNextLevel();
         }
         else

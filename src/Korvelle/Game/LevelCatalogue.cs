@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Text.Json;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
@@ -7,12 +8,14 @@ namespace Korvelle.Game;
 /// <summary>Loads the level catalogue, falling back to one round of the built-in levels when it is missing or broken.</summary>
 public static class LevelCatalogue
 {
-    public const string ResourceName = "gameConfig";
 
-    public static Rounds Load(Resources resources, Log log)
+    /// <summary>
+    /// The parsed catalogue, or false with a logged reason and <paramref name="rounds"/> set to the fallback.
+    /// </summary>
+    public static bool TryLoad(Resources resources, Log log, out Rounds rounds)
     {
-        var text = resources.LoadText(ResourceName);
-        if (text == null) return Fallback(log, "it is missing");
+        var text = resources.LoadText(ResourcePaths.LevelCatalogue);
+        if (text == null) return Unusable(log, "it is missing", out rounds);
         Rounds parsed;
         try
         {
@@ -20,23 +23,22 @@ public static class LevelCatalogue
         }
         catch (JsonException e)
         {
-            return Fallback(log, $"it does not parse ({e.Message})");
+            return Unusable(log, $"it does not parse ({e.Message})", out rounds);
         }
         if (parsed.rounds == null || parsed.rounds.Length == 0 || Array.IndexOf(parsed.rounds, null) >= 0)
-            return Fallback(log, "it holds no usable rounds");
-        return parsed;
+            return Unusable(log, "it holds no usable rounds", out rounds);
+        rounds = parsed;
+        return true;
     }
 
-    // Keeps the game playable on a damaged install: the twenty built-in levels as one round that awards shop entry 1.
-    static Rounds Fallback(Log log, string reason)
+    // Keeps a damaged install playable: the twenty built-in levels as one round.
+    static bool Unusable(Log log, string reason, out Rounds fallback)
     {
-        log.Error($"level catalogue '{ResourceName}' cannot be used: {reason}; playing the built-in levels");
-        return new Rounds
+        log.Error($"level catalogue '{ResourcePaths.LevelCatalogue}' cannot be used: {reason}; playing the built-in levels, the stored round progress stays as it is");
+        fallback = new Rounds
         {
-            rounds =
-            [
-                new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray(), name = "cube2" },
-            ],
+            rounds = [new Round { levels = BuiltInLevels.list.Length, level_prefabs = BuiltInLevels.list.ToArray() }],
         };
+        return false;
     }
 }

@@ -9,6 +9,8 @@ public enum LevelCase
     RoundRollover,
     /// <summary>Level L of the current round.</summary>
     InsideRound,
+    /// <summary>The catalogue is unusable: the built-in list at levelIndex, with no award.</summary>
+    WithoutCatalogue,
 }
 
 public static class LevelSelection

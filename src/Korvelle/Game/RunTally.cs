@@ -8,7 +8,7 @@ namespace Korvelle.Game;
 
 /// <summary>
 /// Counts the runs of a session from outside the scene, so restarts (scene reloads) do not reset it: a run is won when
-/// the level-complete panel appears and lost when the game-over panel does. It adds its figures to the run report.
+/// the level-complete panel appears and lost when the game-over panel does. It gives the run report its figures.
 /// </summary>
 public sealed class RunTally
 {
@@ -18,8 +18,7 @@ public sealed class RunTally
     public RunTally(GameHost host)
     {
         _host = host;
-        host.frameEnded += Observe;
-        host.reportContributors += Contribute;
+        host.FrameEnded += Observe;
     }
 
     public int levelsWon { get; private set; }
@@ -41,7 +40,8 @@ public sealed class RunTally
             peakStackCubes = Math.Max(peakStackCubes, runner.collectibleTower.transform.childCount - 1);
     }
 
-    void Contribute(JsonObject report)
+    /// <summary>Adds the run keys to a report.</summary>
+    public void AddTo(JsonObject report)
     {
         report["levelsWon"] = levelsWon;
         report["levelsLost"] = levelsLost;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 using Korvelle.Runner;
@@ -17,7 +18,6 @@ public class Track : Behaviour
     public static Track instance = null!;
 
     public const float PieceLength = 30f;
-    public const string PiecePath = "Prefabs/PathSet/";
     const float PlacementDelay = 0.4f;
     /// <summary>Round rollovers onto a round index below this unlock that round's progress cube in the shop.</summary>
     const int ProgressCubeRounds = 5;
@@ -48,17 +48,16 @@ public class Track : Behaviour
         _pendingPlacements.Clear();
 
         int round = gm.roundNo, level = gm.levelNo, levelsInRound = gm.currentRound.levels, roundCount = gm.roundsJson.rounds.Length;
-        switch (LevelSelection.Choose(round, level, levelsInRound, roundCount))
+        var source = gm.catalogueMissing ? LevelCase.WithoutCatalogue : LevelSelection.Choose(round, level, levelsInRound, roundCount);
+        switch (source)
         {
             case LevelCase.CatalogueUsedUp:
                 if (gm.shopLevelComplete == 0)
                 {
-                    gm.is_nextRound = 1;
-                    ShopManager.instance.unlockingIndex = round + 1;
-                    DoOnMainThread.Enqueue(_lastRoundUnlock ??= () => ShopManager.instance.ItemUnlocked());
+                    QueueUnlock(round + 1, ref _lastRoundUnlock);
                     gm.cubePrefab = gm.currentRound.name;
                     gm.shopLevelComplete = 1;
-                    prefs.SetInt("shopLevelComplete", 1);
+                    prefs.SetInt(PrefKeys.ShopLevelComplete, 1);
                 }
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.levels[gm.levelIndex]);
                 break;
@@ -71,26 +70,32 @@ public class Track : Behaviour
                 gm.levelNo = 0;
                 if (gm.roundNo < ProgressCubeRounds)
                 {
-                    gm.is_nextRound = 1;
-                    ShopManager.instance.unlockingIndex = gm.roundNo;
-                    DoOnMainThread.Enqueue(_roundEndUnlock ??= () => ShopManager.instance.ItemUnlocked());
+                    QueueUnlock(gm.roundNo, ref _roundEndUnlock);
                     gm.cubePrefab = gm.currentRound.name;
                 }
                 gm.currentRound = gm.roundsJson.rounds[gm.roundNo];
                 ui.slider.value = 0;
-                prefs.SetInt("Slider", 0);
+                prefs.SetInt(PrefKeys.Slider, 0);
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.currentRound.LevelString(gm.levelNo));
                 break;
 
             case LevelCase.InsideRound:
                 if (gm.is_nextLevel != 1) PlaceLevel(gm.currentRound.LevelString(level));
                 break;
+
+            case LevelCase.WithoutCatalogue:
+                if (gm.is_nextLevel != 1) PlaceLevel(gm.levels[gm.levelIndex]);
+                break;
         }
 
-        prefs.SetInt("RoundNo", gm.roundNo);
-        prefs.SetInt("LevelNo", gm.levelNo);
-        prefs.SetInt("CurrentLevel", gm.currentLevel);
-        prefs.SetString("cubePrefab", gm.cubePrefab);
+        // Round and level count against the real catalogue; without it they stay as stored until it is back.
+        if (!gm.catalogueMissing)
+        {
+            prefs.SetInt(PrefKeys.RoundNo, gm.roundNo);
+            prefs.SetInt(PrefKeys.LevelNo, gm.levelNo);
+        }
+        prefs.SetInt(PrefKeys.CurrentLevel, gm.currentLevel);
+        prefs.SetString(PrefKeys.CubePrefab, gm.cubePrefab);
 
         ColourOutfit(ui);
         SkyboxManager.instance.changeSkybox();
@@ -104,6 +109,29 @@ public class Track : Behaviour
             gm.is_nextLevel = 0;
             ui.ShowBlackFade();
         }
+    }
+
+    /// <summary>
+    /// Hands the unlock of shop cube <paramref name="shopIndex"/> to the shop through the main-thread queue. It is also
+    /// recorded with the counters this set-up stores, since the queue does not outlive the process: a quit in the
+    /// frames before the unlock runs would otherwise lose it for good (see <see cref="ResumePendingUnlock"/>).
+    /// </summary>
+    void QueueUnlock(int shopIndex, ref Action? shared)
+    {
+        GameManager.instance.is_nextRound = 1;
+        ShopManager.instance.unlockingIndex = shopIndex;
+        prefs.SetInt(PrefKeys.PendingUnlock, shopIndex);
+        DoOnMainThread.Enqueue(shared ??= () => ShopManager.instance.ItemUnlocked());
+    }
+
+    /// <summary>At start-up: queues again an unlock whose counters were stored but which never ran.</summary>
+    public void ResumePendingUnlock()
+    {
+        int pending = prefs.GetInt(PrefKeys.PendingUnlock, -1);
+        if (pending < 0) return;
+        log.Warn($"the unlock of shop cube {pending} was cut off at the last exit; completing it now");
+        // Both shared unlock actions do the same; either serves.
+        QueueUnlock(pending, ref _roundEndUnlock);
     }
 
     void PlaceLevel(string? levelString)
@@ -140,7 +168,7 @@ public class Track : Behaviour
 
     void PlacePiece(int number, int index)
     {
-        var template = resources.LoadTemplate(PiecePath + number);
+        var template = resources.LoadTemplate(ResourcePaths.PathPieces + number);
         if (template == null) return;
         var at = new Vector3(0f, 0f, transform.position.Z + PieceLength * index);
         var piece = Instantiate(template, at, transform.rotation);

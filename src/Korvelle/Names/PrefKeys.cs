@@ -12,6 +12,8 @@ public static class PrefKeys
     public const string Multiplier = "Multiplier";
     public const string CubePrefab = "cubePrefab";
     public const string CubeIndex = "cubeIndex";
+    /// <summary>The shop index of a round-end unlock queued but not yet done; absent when none is pending.</summary>
+    public const string PendingUnlock = "pendingUnlock";
     public const string FirstTimeLoadShopData = "firstTimeLoadShopData";
     public const string CurrentScore = "CurrentScore";
     public const string MusicStatus = "MusicStatus";

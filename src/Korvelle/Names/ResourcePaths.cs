@@ -5,8 +5,13 @@ public static class ResourcePaths
 {
     public const string PathPieces = "Prefabs/PathSet/";
     public const string CubeSkins = "Cubes_prefab/";
+    /// <summary>The skin every player starts with, under <see cref="CubeSkins"/>.</summary>
+    public const string FirstSkin = "cube1";
+    public const string StartRunway = "Prefabs/StartRunway";
     public const string CoinBurst = "Prefabs/Coin";
     public const string LevelCatalogue = "gameConfig";
     public const string ShopCatalogue = "shopData";
     public const string SharePicture = "share_content";
+    /// <summary>The folder of the sound clips, each named after the sound it plays.</summary>
+    public const string Sounds = "Sounds/";
 }

@@ -1,6 +1,6 @@
 using Korvelle.Audio;
 using Korvelle.Game;
-using Korvelle.Platform.Audio;
+using Korvelle.Names;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
@@ -10,24 +10,25 @@ using Korvelle.UI;
 
 namespace Korvelle.Scene;
 
-/// <summary>One object per manager, plus the main-thread queue's drain and the objects later managers will live on.</summary>
+/// <summary>One object per manager, plus the main-thread queue's drain and the daily-reward and policy objects.</summary>
 public static class ManagersBuilder
 {
     public sealed record Managers(GameManager game, UIManager ui);
 
     public static Managers Build(GameScene scene, SkinData[] skins)
     {
+        // First in the scene: behaviours update in creation order, so the main-thread queue drains before any other Update.
         Add(scene, "DoOnMainThread", new DoOnMainThread());
         var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template });
         var ui = Add(scene, "UIManager", new UIManager());
-        Add(scene, "AudioManager", new AudioManager
-        {
-            sounds = [new Sound { name = "BackgroundMusic", clip = new AudioClip("Audio/BackgroundMusic", 0f), volume = 0.6f, loop = true, isMusic = true }],
-        });
+        Add(scene, "AudioManager", new AudioManager { sounds = Sounds(scene.host.resources) });
         Add(scene, "AdManager", new AdManager());
         Add(scene, "AnalyticsController", new AnalyticsController());
         Add(scene, "ShopManager", new ShopManager { cubeNames = Array.ConvertAll(skins, s => s.name) });
-        Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = Skies() });
+        var skies = Skies();
+        // The day sky until the first level set-up picks one.
+        scene.GetSystem<RenderSettings>().skybox = skies[0];
+        Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = skies });
         scene.Add(new SceneObject("DailyRewardController"));
         scene.Add(new SceneObject("Policy"));
         return new Managers(game, ui);
@@ -39,6 +40,25 @@ public static class ManagersBuilder
         o.AddComponent(behaviour);
         scene.Add(o);
         return behaviour;
+    }
+
+    /// <summary>
+    /// The effects sit a few decibels above the music (measured as RMS: effects about -22 dBFS, the fanfare -18, the music
+    /// -26 at these volumes); the cube pop, heard for every cube, gets the lowest volume.
+    /// </summary>
+    static Sound[] Sounds(Resources resources)
+    {
+        // Music loops; effects play once.
+        Sound Entry(string name, float volume, bool music = false) =>
+            new() { name = name, clip = resources.LoadClip(ResourcePaths.Sounds + name), volume = volume, loop = music, isMusic = music };
+        return
+        [
+            Entry(SoundNames.CubeCollect, 0.55f),
+            Entry(SoundNames.GemCollect, 0.6f),
+            Entry(SoundNames.FruitSlice, 0.8f),
+            Entry(SoundNames.LevelComplete, 0.6f),
+            Entry(SoundNames.BackgroundMusic, 0.35f, music: true),
+        ];
     }
 
     /// <summary>Vertical gradients, top to horizon; the horizon matches the distance haze.</summary>

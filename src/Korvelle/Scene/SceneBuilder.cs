@@ -18,6 +18,8 @@ public static class SceneBuilder
             var runner = TowerBuilder.Build(scene, outfit);
             CameraBuilder.Build(scene, managers.game, runner);
             OverlayBuilder.Build(scene, managers.ui, managers.game);
+            // The run report's allocation figure is about the frames in which a level runs.
+            scene.host.stats.countAllocationsWhen = () => managers.game.gameHasStarted;
         });
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;
@@ -24,7 +25,7 @@ public static class TowerBuilder
         tower.transform.localPosition = GameManager.TowerStart;
         var runner = tower.AddComponent<PlayerController>();
 
-        var character = Parts.Child(tower, "Player", new Vector3(0f, CharacterStartY, 0f), Names.Tags.Player);
+        var character = Parts.Child(tower, ObjectNames.Player, new Vector3(0f, CharacterStartY, 0f), Tags.Player);
         var burst = Parts.Child(character, "CollectBurst", new Vector3(0f, -Sizes.CharacterHeight / 2f, 0f));
         burst.AddComponent(new ParticleEffect
         {

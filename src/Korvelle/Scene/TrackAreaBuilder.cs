@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Rendering;
@@ -17,13 +18,13 @@ public static class TrackAreaBuilder
         var pieces = scene.Add(new SceneObject("track"));
         game.track = pieces;
 
-        var builder = new SceneObject("Track");
+        var builder = new SceneObject(ObjectNames.Track);
         builder.AddComponent<Track>();
         scene.Add(builder);
 
         // Not under "track": a level set-up clears the pieces, the runway stays.
-        if (scene.host.resources.LoadTemplate(ContentTemplates.RunwayPath) is { } runway)
-            scene.Instantiate(runway, new Vector3(0f, 0f, builder.transform.position.Z - PieceFactory.Length), Quaternion.Identity);
+        if (scene.host.resources.LoadTemplate(ResourcePaths.StartRunway) is { } runway)
+            scene.Instantiate(runway, new Vector3(0f, 0f, builder.transform.position.Z - Track.PieceLength), Quaternion.Identity);
 
         var water = new SceneObject("Water");
         water.transform.localPosition = new Vector3(0f, -3f, 400f);

@@ -13,7 +13,6 @@ public static class Widgets
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
-    public static readonly Vector2 BottomLeft = new(0f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
     /// <summary>A widget anchored at one point of its parent, its centre <paramref name="position"/> from it.</summary>

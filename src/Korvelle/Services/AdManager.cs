@@ -4,8 +4,7 @@ using Korvelle.Platform.Scene;
 namespace Korvelle.Services;
 
 /// <summary>
-/// The game's contact with the advertising service. Until the ad service exists these requests are only logged:
-/// nothing loads and nothing is shown.
+/// The game's contact with the advertising service. Its requests are logged only: nothing loads and nothing is shown.
 /// </summary>
 public class AdManager : Behaviour
 {

@@ -3,7 +3,7 @@ using Korvelle.Platform.Scene;
 
 namespace Korvelle.Services;
 
-/// <summary>The single gateway for analytics events. Until the analytics service exists each event is only logged.</summary>
+/// <summary>The single gateway for analytics events; each event is logged.</summary>
 public class AnalyticsController : Behaviour
 {
     public static AnalyticsController instance = null!;

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Collections;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
@@ -6,9 +7,8 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.Shop;
 
 /// <summary>
-/// The cube shop. For now it carries the unlock hand-off that a finished round needs: the cube at
-/// <see cref="unlockingIndex"/> becomes the selected skin. The catalogue's save file, the lock state and the shop
-/// screen come with the shop's issue.
+/// The cube shop's unlock hand-off for a finished round: the cube at <see cref="unlockingIndex"/> becomes the
+/// selected skin.
 /// </summary>
 public class ShopManager : Behaviour
 {
@@ -30,16 +30,19 @@ public class ShopManager : Behaviour
     IEnumerator ItemUnlockedRoutine()
     {
         yield return new WaitSeconds(0f);
+        // After a reload, an unlock resumed at start-up meets its original queued action too; the first one does it.
+        if (unlockingIndex < 0) yield break;
         int k = unlockingIndex;
-        if (k >= 0 && k < cubeNames.Length)
+        if (k < cubeNames.Length)
         {
             activeCubeIndex = k;
-            prefs.SetInt("cubeIndex", k);
-            prefs.SetString("cubePrefab", cubeNames[k]);
+            prefs.SetInt(PrefKeys.CubeIndex, k);
+            prefs.SetString(PrefKeys.CubePrefab, cubeNames[k]);
             log.Info($"shop: cube {k} ({cubeNames[k]}) unlocked and selected");
         }
         else log.Error($"shop: no cube {k} to unlock");
         unlockingIndex = -1;
+        prefs.DeleteKey(PrefKeys.PendingUnlock);
         var gm = GameManager.instance;
         if (gm.is_nextRound == 1)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Runner;
 using Korvelle.Services;
 using Korvelle.Platform.Overlay;
@@ -10,10 +11,9 @@ using Korvelle.Platform.Timing;
 namespace Korvelle.UI;
 
 /// <summary>
-/// The screen overlay's controller. This holds what the game flow, the level set-up and the run use today: the panels
-/// and widgets they switch and fill, the black fade, tap to play, the level-complete and game-over routines with their
-/// delayed controls, next level, the score display and the outfit palettes. The other screens' handlers and the
-/// per-frame work come with the overlay's issue.
+/// The screen overlay's controller: the panels and widgets the game flow, the level set-up and the run switch and fill,
+/// the black fade, tap to play, the level-complete and game-over routines with their delayed controls, next level, the
+/// score display and the outfit palettes.
 /// </summary>
 public class UIManager : Behaviour
 {
@@ -144,6 +144,6 @@ public class UIManager : Behaviour
         string label = score >= 1000 ? $"{score / 1000}.{score / 100 % 10}k" : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         scoreText.text = label;
         shopScoreText.text = label;
-        prefs.SetInt("CurrentScore", score);
+        prefs.SetInt(PrefKeys.CurrentScore, score);
     }
 }

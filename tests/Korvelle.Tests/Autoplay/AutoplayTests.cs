@@ -8,7 +8,8 @@ namespace Korvelle.Tests.Autoplay;
 /// <summary>The built-in player on the shipped content, through the touch model and the screens' controls.</summary>
 public class AutoplayTests
 {
-    static readonly Rounds Shipped = LevelCatalogue.Load(new Korvelle.Platform.Scene.Resources(Path.Combine(AppContext.BaseDirectory, "Content"), Log.Memory()), Log.Memory());
+    static readonly Rounds Shipped = LevelCatalogue.TryLoad(new Korvelle.Platform.Scene.Resources(Path.Combine(AppContext.BaseDirectory, "Content"), Log.Memory()), Log.Memory(), out var rounds)
+        ? rounds : throw new InvalidOperationException("the shipped level catalogue does not load");
 
     public static TheoryData<string> EveryLevel => new(
         BuiltInLevels.list.Concat(Shipped.rounds.SelectMany(r => r.level_prefabs.Take(r.levels))).Distinct());
@@ -39,6 +40,7 @@ public class AutoplayTests
         Assert.Equal(2, tally.levelsWon);
         Assert.Equal(2, f.game.currentLevel);
         var report = f.test.host.Report();
+        tally.AddTo(report);
         Assert.Equal(2, (int)report["levelsWon"]!);
         Assert.Equal(0, (int)report["levelsLost"]!);
         Assert.Equal(f.ui.score, (int)report["score"]!);

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
@@ -14,9 +15,9 @@ public class ContentTests
     static readonly Log QuietLog = Log.Memory();
     static readonly Resources Shipped = new(Path.Combine(AppContext.BaseDirectory, "Content"), QuietLog);
     static readonly SkinData[] Skins = ContentTemplates.Register(Shipped, QuietLog);
-    static readonly Rounds Catalogue = LevelCatalogue.Load(Shipped, QuietLog);
+    static readonly Rounds Catalogue = LevelCatalogue.TryLoad(Shipped, QuietLog, out var rounds) ? rounds : new Rounds();
 
-    static SceneObject Piece(int number) => Shipped.LoadTemplate(Track.PiecePath + number)!.Build();
+    static SceneObject Piece(int number) => Shipped.LoadTemplate(ResourcePaths.PathPieces + number)!.Build();
 
     static IEnumerable<int> PieceNumbersInUse() =>
         BuiltInLevels.list.Concat(Catalogue.rounds.SelectMany(r => r.level_prefabs))
@@ -34,7 +35,7 @@ public class ContentTests
     [Fact]
     public void Every_piece_number_in_use_has_a_template()
     {
-        var missing = PieceNumbersInUse().Where(n => !Shipped.HasTemplate(Track.PiecePath + n)).ToArray();
+        var missing = PieceNumbersInUse().Where(n => !Shipped.HasTemplate(ResourcePaths.PathPieces + n)).ToArray();
         Assert.Empty(missing);
     }
 
@@ -54,7 +55,7 @@ public class ContentTests
                 Assert.DoesNotContain(0, pieces[..^1]);
             }
             Assert.Equal($"cube{r + 2}", round.name);
-            Assert.True(Shipped.HasTemplate(ContentTemplates.SkinPath + round.name), $"round {r} awards '{round.name}', which has no skin");
+            Assert.True(Shipped.HasTemplate(ResourcePaths.CubeSkins + round.name), $"round {r} awards '{round.name}', which has no skin");
             Assert.Equal(round.name, Skins[r + 1].name);
             Assert.NotNull(Shipped.LoadPicture(round.cubeImagePath));
         }
@@ -64,7 +65,7 @@ public class ContentTests
     public void Later_rounds_hold_more_hazards_per_level()
     {
         double Hazard(Round round) => round.level_prefabs.Take(round.levels)
-            .Average(level => LevelString.Parse(level, QuietLog).Sum(n => Piece(n).SelfAndDescendants().Count(o => o.tag is "bad" or "bad_stop")));
+            .Average(level => LevelString.Parse(level, QuietLog).Sum(n => Piece(n).SelfAndDescendants().Count(o => o.tag is Tags.Bad or Tags.BadStop)));
         var perRound = Catalogue.rounds.Select(Hazard).ToArray();
         for (int r = 1; r < perRound.Length; r++) Assert.True(perRound[r] > perRound[r - 1], $"round {r} is no harder than round {r - 1}");
     }
@@ -73,13 +74,13 @@ public class ContentTests
     public void Skins_are_at_least_fifteen_distinct_looks_led_by_the_default()
     {
         Assert.True(Skins.Length >= 15);
-        Assert.Equal("cube1", Skins[0].name);
+        Assert.Equal(ResourcePaths.FirstSkin, Skins[0].name);
         Assert.Equal(Color.FromHex("#FFC21A"), Color.FromHex(Skins[0].color));
         Assert.Equal(Skins.Length, Skins.Select(s => (s.pattern, s.color.ToUpperInvariant(), s.second.ToUpperInvariant())).Distinct().Count());
         Assert.Equal(Skins.Length, Skins.Select(s => s.name).Distinct().Count());
         foreach (var skin in Skins)
         {
-            var cube = Shipped.LoadTemplate(ContentTemplates.SkinPath + skin.name)!.Build();
+            var cube = Shipped.LoadTemplate(ResourcePaths.CubeSkins + skin.name)!.Build();
             Assert.Equal(skin.name, cube.name);
             Assert.NotNull(cube.GetComponent<RigidBody>());
             Assert.NotNull(cube.GetComponent<SpringJoint>());
@@ -97,29 +98,29 @@ public class ContentTests
         var piece = Piece(number);
         var all = piece.SelfAndDescendants().ToList();
 
-        var path = Assert.Single(all, o => o.CompareTag("Path"));
+        var path = Assert.Single(all, o => o.CompareTag(Tags.Path));
         Assert.True(path.GetComponent<BoxCollider>()!.isTrigger);
-        var floor = all.Single(o => o.name == "Floor").GetComponent<BoxCollider>()!;
-        Assert.Equal(PieceFactory.Length, floor.size.Z);
+        var floor = all.Single(o => o.name == ObjectNames.Floor).GetComponent<BoxCollider>()!;
+        Assert.Equal(Track.PieceLength, floor.size.Z);
         Assert.Equal(PieceFactory.Width, floor.size.X);
         Assert.Equal(0f, floor.transform.localPosition.Z);
 
         foreach (var group in all.Select(o => o.GetComponent<CollectibleGroupCollision>()).OfType<CollectibleGroupCollision>())
             Assert.InRange(group.childrenCount, 1, 5);
         var wallHeights = Enumerable.Range(1, 4).Select(PieceFactory.WallHeight).ToArray();
-        foreach (var wall in all.Where(o => o.CompareTag("bad_stop")).Select(o => o.GetComponent<BoxCollider>()!))
+        foreach (var wall in all.Where(o => o.CompareTag(Tags.BadStop)).Select(o => o.GetComponent<BoxCollider>()!))
             Assert.Contains(wallHeights, h => MathF.Abs(h - wall.size.Y) < 1e-4f);
-        foreach (var thing in all.Where(o => o.tag is "bad" or "bad_stop" or "gem" || o.name == "CubeGroup"))
+        foreach (var thing in all.Where(o => o.tag is Tags.Bad or Tags.BadStop or Tags.Gem || o.name == ObjectNames.CubeGroup))
         {
             var x = thing.transform.localPosition.X;
             var halfWidth = (thing.GetComponent<BoxCollider>()?.size.X ?? 0f) / 2f;
             Assert.InRange(MathF.Abs(x) + halfWidth, 0f, PieceFactory.Width / 2f + 1e-4f);
-            Assert.InRange(thing.transform.localPosition.Z, -PieceFactory.Length / 2f, PieceFactory.Length / 2f);
+            Assert.InRange(thing.transform.localPosition.Z, -Track.PieceLength / 2f, Track.PieceLength / 2f);
         }
         if (number != 0)
         {
-            Assert.Contains(all, o => o.name == "CubeGroup");
-            Assert.Contains(all, o => o.tag is "bad" or "bad_stop" or "gem");
+            Assert.Contains(all, o => o.name == ObjectNames.CubeGroup);
+            Assert.Contains(all, o => o.tag is Tags.Bad or Tags.BadStop or Tags.Gem);
         }
     }
 
@@ -127,27 +128,27 @@ public class ContentTests
     public void Pieces_mix_full_width_obstacles_with_ones_that_leave_a_lane_and_gems()
     {
         var obstacles = Enumerable.Range(1, 21).SelectMany(n => Piece(n).SelfAndDescendants())
-            .Where(o => o.tag is "bad" or "bad_stop").Select(o => o.GetComponent<BoxCollider>()!.size.X).ToList();
+            .Where(o => o.tag is Tags.Bad or Tags.BadStop).Select(o => o.GetComponent<BoxCollider>()!.size.X).ToList();
         Assert.Contains(obstacles, w => w >= PieceFactory.Width);
         Assert.Contains(obstacles, w => w <= 1f);
-        Assert.Contains(Enumerable.Range(1, 21), n => Piece(n).SelfAndDescendants().Any(o => o.CompareTag("bad")));
-        Assert.Contains(Enumerable.Range(1, 21), n => Piece(n).SelfAndDescendants().Count(o => o.CompareTag("gem")) >= 5);
+        Assert.Contains(Enumerable.Range(1, 21), n => Piece(n).SelfAndDescendants().Any(o => o.CompareTag(Tags.Bad)));
+        Assert.Contains(Enumerable.Range(1, 21), n => Piece(n).SelfAndDescendants().Count(o => o.CompareTag(Tags.Gem)) >= 5);
     }
 
     [Fact]
     public void Piece_0_is_the_finish_line_then_a_staircase_x1_to_x10_then_the_closing_object()
     {
         var all = Piece(0).SelfAndDescendants().ToList();
-        var line = Assert.Single(all, o => o.name == "Finish");
-        var blocks = all.Where(o => o.CompareTag("Multiplier")).OrderBy(o => o.transform.localPosition.Z).ToList();
-        var closing = Assert.Single(all, o => o.CompareTag("Finish"));
+        var line = Assert.Single(all, o => o.name == ObjectNames.Finish);
+        var blocks = all.Where(o => o.CompareTag(Tags.Multiplier)).OrderBy(o => o.transform.localPosition.Z).ToList();
+        var closing = Assert.Single(all, o => o.CompareTag(Tags.Finish));
 
         Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierValue));
         // Each step rises less than a cube, so only the lowest cube meets its riser.
         var rises = blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y).ToArray();
         for (int k = 1; k < rises.Length; k++) Assert.InRange(rises[k] - rises[k - 1], 0.5f * Sizes.CubeEdge, Sizes.CubeEdge - 0.05f);
         Assert.All(blocks, b => Assert.NotNull(b.GetComponent<Multiplier>()!.myRends));
-        Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Platform.Overlay.Text>()));
+        Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Korvelle.Platform.Overlay.Text>()));
         Assert.Equal(10, blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierColor).Distinct().Count());
         Assert.True(line.transform.localPosition.Z < blocks[0].transform.localPosition.Z);
         Assert.True(closing.transform.localPosition.Z > blocks[^1].transform.localPosition.Z);

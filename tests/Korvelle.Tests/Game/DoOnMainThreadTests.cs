@@ -1,3 +1,4 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
 
@@ -5,9 +6,9 @@ namespace Korvelle.Tests.Game;
 
 public class DoOnMainThreadTests
 {
-    static TestHost HostWithDrain()
+    static TemporaryHeadlessHost HostWithDrain()
     {
-        var t = new TestHost(scene =>
+        var t = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("DoOnMainThread");
             o.AddComponent<DoOnMainThread>();
@@ -36,6 +37,24 @@ public class DoOnMainThreadTests
         Assert.Equal(0, DoOnMainThread.pendingCount);
         t.Frames(1);   // an empty queue is a no-op
         Assert.Equal(4, ran.Count);
+    }
+
+    [Fact]
+    public void An_action_that_waits_for_another_thread_to_enqueue_still_finishes()
+    {
+        using var t = HostWithDrain();
+        bool producerDone = false, followUpRan = false;
+        DoOnMainThread.Enqueue(() =>
+        {
+            var producer = new Thread(() => DoOnMainThread.Enqueue(() => followUpRan = true));
+            producer.Start();
+            // Only a queue lock held while this action runs could keep the producer waiting this long.
+            producerDone = producer.Join(TimeSpan.FromSeconds(10));
+        });
+
+        t.Frames(1);
+        Assert.True(producerDone);
+        Assert.True(followUpRan);
     }
 
     [Fact]
@@ -122,7 +141,7 @@ public class DoOnMainThreadTests
     [Fact]
     public void An_action_enqueued_after_the_drain_just_before_a_scene_reload_runs_in_the_new_scene()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var drain = new SceneObject("DoOnMainThread");
             drain.AddComponent<DoOnMainThread>();

@@ -1,3 +1,5 @@
+using Korvelle.Names;
+using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
@@ -14,23 +16,25 @@ namespace Korvelle.Tests.Game;
 public sealed class GameFixture : IDisposable
 {
     readonly string? _content;
+    readonly Rounds? _catalogue;
 
-    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1)
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
     {
+        _catalogue = catalogue;
         if (catalogue != null)
         {
             _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
             CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
-            File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
+            File.WriteAllText(Path.Combine(_content, ResourcePaths.LevelCatalogue + ".json"), Json.Serialize(catalogue, indented: true));
         }
-        test = new TestHost(scene =>
+        test = new TemporaryHeadlessHost(scene =>
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, contentRoot: _content);
+        }, seed, contentRoot: _content, dataDir: dataDir);
     }
 
-    public TestHost test { get; }
+    public TemporaryHeadlessHost test { get; }
     public PreferenceStore prefs => test.host.prefs;
     public GameManager game => GameManager.instance;
     public Track track => Track.instance;
@@ -40,11 +44,11 @@ public sealed class GameFixture : IDisposable
     /// <summary>Stores counters before the first frame reads them.</summary>
     public GameFixture Stored(int round = 0, int level = 0, int currentLevel = 1, int levelIndex = 0, int shopLevelComplete = 0)
     {
-        prefs.SetInt("RoundNo", round);
-        prefs.SetInt("LevelNo", level);
-        prefs.SetInt("CurrentLevel", currentLevel);
-        prefs.SetInt("levelIndex", levelIndex);
-        prefs.SetInt("shopLevelComplete", shopLevelComplete);
+        prefs.SetInt(PrefKeys.RoundNo, round);
+        prefs.SetInt(PrefKeys.LevelNo, level);
+        prefs.SetInt(PrefKeys.CurrentLevel, currentLevel);
+        prefs.SetInt(PrefKeys.LevelIndex, levelIndex);
+        prefs.SetInt(PrefKeys.ShopLevelComplete, shopLevelComplete);
         return this;
     }
 
@@ -56,6 +60,21 @@ public sealed class GameFixture : IDisposable
     {
         game.LoadNextLevel();
         test.Seconds(1.2);
+    }
+
+    /// <summary>
+    /// Ends this game as a killed process ends and starts a new one on the preference file exactly as the last frame
+    /// wrote it: no flush at exit, and nothing of the main-thread queue survives.
+    /// </summary>
+    public GameFixture StartAgainAfterKill()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.Copy(test.host.folders.preferencesFile, Path.Combine(dir, Path.GetFileName(test.host.folders.preferencesFile)));
+        // The queue is process-wide: what this run left in it dies with a killed process, so it must not reach the next.
+        test.host.RunUntil(() => DoOnMainThread.pendingCount == 0, 10);
+        Dispose();
+        return new GameFixture(_catalogue, dataDir: dir);
     }
 
     /// <summary>The live pieces under "track", in placement order.</summary>
@@ -71,9 +90,11 @@ public sealed class GameFixture : IDisposable
         return list;
     }
 
-    public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name["Piece".Length..])).ToArray();
+    public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name[ObjectNames.PiecePrefix.Length..])).ToArray();
 
-    public bool Logged(string fragment) => test.host.log.lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(string fragment) => LogCount(fragment) > 0;
+
+    public int LogCount(string fragment) => test.host.log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>Round r holds levels[r] levels; level k of round r is "r+1,k+10,0" so every level is told apart by its pieces.</summary>
     public static Rounds Catalogue(params int[] levels) => new()

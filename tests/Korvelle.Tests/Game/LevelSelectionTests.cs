@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Game;
 using Korvelle.Platform.Storage;
 
@@ -65,23 +66,23 @@ public class LevelSelectionTests
         var pieces = expected.Split(',').Select(int.Parse).ToArray();
         Assert.Equal(pieces, f.game.currentLevelPaths);
         Assert.Equal(pieces.Take(3), f.PieceNumbers());
-        Assert.Equal(c.nextRound, f.prefs.GetInt("RoundNo", -1));
-        Assert.Equal(c.nextLevel, f.prefs.GetInt("LevelNo", -1));
-        Assert.Equal(6, f.prefs.GetInt("CurrentLevel", -1));
-        Assert.Equal(c.nextLevelIndex, f.prefs.GetInt("levelIndex", -1));
-        Assert.Equal(c.shopLevelComplete == 1 || c.unlocked == c.rounds.Length ? 1 : 0, f.prefs.GetInt("shopLevelComplete", -1));
+        Assert.Equal(c.nextRound, f.prefs.GetInt(PrefKeys.RoundNo, -1));
+        Assert.Equal(c.nextLevel, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+        Assert.Equal(6, f.prefs.GetInt(PrefKeys.CurrentLevel, -1));
+        Assert.Equal(c.nextLevelIndex, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
+        Assert.Equal(c.shopLevelComplete == 1 || c.unlocked == c.rounds.Length ? 1 : 0, f.prefs.GetInt(PrefKeys.ShopLevelComplete, -1));
         if (c.unlocked is { } k)
         {
-            Assert.Equal(k, f.prefs.GetInt("cubeIndex", -1));
-            Assert.Equal(catalogue.rounds[k - 1].name, f.prefs.GetString("cubePrefab"));
+            Assert.Equal(k, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
+            Assert.Equal(catalogue.rounds[k - 1].name, f.prefs.GetString(PrefKeys.CubePrefab));
             Assert.Equal(catalogue.rounds[k - 1].name, f.game.cubePrefab);
         }
         else
         {
-            Assert.False(f.prefs.HasKey("cubeIndex"));
-            Assert.Equal("cube1", f.prefs.GetString("cubePrefab"));
+            Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+            Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
         }
-        if (c.nextRound != c.round) Assert.Equal(0, f.prefs.GetInt("Slider", -1));
+        if (c.nextRound != c.round) Assert.Equal(0, f.prefs.GetInt(PrefKeys.Slider, -1));
         Assert.Equal(0, f.game.is_nextLevel);
         Assert.Equal(0, f.game.is_nextRound);
     }
@@ -98,8 +99,8 @@ public class LevelSelectionTests
         Assert.Equal(BuiltInLevels.list[firstBuiltIn].Split(',').Select(int.Parse), f.game.currentLevelPaths);
         Assert.Equal(firstBuiltIn, f.game.levelIndex);
         Assert.Equal(5 * levelsPerRound + 1, f.game.currentLevel);
-        Assert.Equal(1, f.prefs.GetInt("shopLevelComplete"));
-        Assert.Equal(5, f.prefs.GetInt("cubeIndex"));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.ShopLevelComplete));
+        Assert.Equal(5, f.prefs.GetInt(PrefKeys.CubeIndex));
     }
 
     [Fact]
@@ -111,7 +112,7 @@ public class LevelSelectionTests
 
         Assert.Equal(catalogue.rounds[0].level_prefabs[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
         Assert.Equal("#1", f.ui.nextLevelText.text);
-        Assert.Equal(0, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.True(f.ui.nextLevelCubeContainer.activeSelf);
         Assert.Equal(catalogue.rounds[0].cubeImagePath, f.ui.nextLevelCubeImage.picture?.path);
     }
@@ -124,7 +125,7 @@ public class LevelSelectionTests
         f.StartUp();
 
         Assert.Equal(4, f.game.roundNo);
-        Assert.Equal(4, f.prefs.GetInt("RoundNo"));
+        Assert.Equal(4, f.prefs.GetInt(PrefKeys.RoundNo));
         Assert.Equal(catalogue.rounds[4].level_prefabs[1].Split(',').Select(int.Parse), f.game.currentLevelPaths);
         Assert.True(f.Logged("stored round 9"));
     }
@@ -137,9 +138,9 @@ public class LevelSelectionTests
         f.StartUp();
         f.test.Seconds(0.5); // the rollover's unlock re-initialises and places again
 
-        Assert.Equal(2, f.prefs.GetInt("RoundNo"));
-        Assert.Equal(0, f.prefs.GetInt("LevelNo"));
-        Assert.Equal(2, f.prefs.GetInt("cubeIndex"));
+        Assert.Equal(2, f.prefs.GetInt(PrefKeys.RoundNo));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelNo));
+        Assert.Equal(2, f.prefs.GetInt(PrefKeys.CubeIndex));
         Assert.Equal(catalogue.rounds[2].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
         Assert.True(f.Logged("stored level 7"));
     }
@@ -153,18 +154,68 @@ public class LevelSelectionTests
         f.StartUp();
 
         Assert.Equal(BuiltInLevels.list[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
-        Assert.Equal(0, f.prefs.GetInt("levelIndex", -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.True(f.Logged($"stored levelIndex {stored}"));
+    }
+
+    [Theory]
+    [InlineData(1, -1, 0)]
+    [InlineData(1, int.MinValue, 0)]
+    [InlineData(4, int.MaxValue, 1)]   // the last round counts on; the next completion would wrap
+    public void A_stored_negative_level_or_one_about_to_wrap_plays_level_0_of_the_round(int round, int stored, int completions)
+    {
+        var catalogue = GameFixture.Catalogue(3, 4, 4, 5, 5);
+        using var f = new GameFixture(catalogue).Stored(round, stored, levelIndex: 3, shopLevelComplete: 1);
+        f.StartUp();
+        for (int i = 0; i < completions; i++) f.CompleteLevel();
+
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(catalogue.rounds[round].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(0, f.game.levelNo);
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+        Assert.Equal(round, f.prefs.GetInt(PrefKeys.RoundNo, -1));
+        Assert.True(f.Logged("stored level " + (completions == 0 ? stored : unchecked(stored + 1))));
     }
 
     [Fact]
     public void A_missing_catalogue_is_logged_and_the_built_in_levels_are_played()
     {
         using var f = new GameFixture(GameFixture.Catalogue(3));
-        File.Delete(Path.Combine(f.test.host.resources.contentRoot, "gameConfig.json"));
+        File.Delete(Path.Combine(f.test.host.resources.contentRoot, ResourcePaths.LevelCatalogue + ".json"));
         f.StartUp();
 
         Assert.Equal(BuiltInLevels.list[0].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.True(f.Logged("cannot be used"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"rounds\": [ { \"levels\": 3, ")]
+    [InlineData("{ \"rounds\": [] }")]
+    public void Without_a_usable_catalogue_the_built_in_levels_play_and_the_stored_round_progress_and_award_stay(string? catalogueText)
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5)).Stored(round: 3, level: 19, currentLevel: 40, levelIndex: 5);
+        f.prefs.SetInt(PrefKeys.Slider, 66);
+        var file = Path.Combine(f.test.host.resources.contentRoot, "gameConfig.json");
+        if (catalogueText == null) File.Delete(file);
+        else File.WriteAllText(file, catalogueText);
+        f.StartUp();
+        Assert.Equal(BuiltInLevels.list[5].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        f.CompleteLevel();
+        f.CompleteLevel();
+
+        Assert.Equal(BuiltInLevels.list[7].Split(',').Select(int.Parse), f.game.currentLevelPaths);
+        Assert.Equal(BuiltInLevels.list[7].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
+        Assert.Equal(7, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
+        Assert.Equal(42, f.prefs.GetInt(PrefKeys.CurrentLevel, -1));
+        Assert.Equal(3, f.prefs.GetInt(PrefKeys.RoundNo, -1));
+        Assert.Equal(19, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+        Assert.Equal(66, f.prefs.GetInt(PrefKeys.Slider, -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.ShopLevelComplete, -1));
+        Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+        Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
+        Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
+        Assert.Equal(0, f.game.is_nextLevel);
         Assert.True(f.Logged("cannot be used"));
     }
 }

@@ -26,4 +26,22 @@ public class RunStartTests
         Assert.Equal(tower.position.X, cube.position.X, 0.01f);
         Assert.Equal(tower.position.Z, character.position.Z, 0.01f);
     }
+
+    [Fact]
+    public void The_report_counts_allocations_only_while_a_run_goes_on_also_after_a_reload()
+    {
+        using var f = new GameFixture();
+        for (int reload = 0; reload < 2; reload++)
+        {
+            if (reload > 0) f.test.host.ReloadScene();
+            f.StartUp();
+            var counts = f.test.host.stats.countAllocationsWhen;
+            Assert.NotNull(counts);
+            Assert.False(counts());
+            f.game.StartGame();
+            f.test.Seconds(2.5);
+            Assert.True(f.game.gameHasStarted);
+            Assert.True(counts());
+        }
+    }
 }

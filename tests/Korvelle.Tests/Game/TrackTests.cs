@@ -1,8 +1,11 @@
+using Korvelle.Names;
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
+using Korvelle.Scene.Content;
 
 namespace Korvelle.Tests.Game;
 
@@ -10,7 +13,7 @@ public class TrackTests
 {
     static CollectibleInitiator Initiator() => PlayerController.instance.collectibleTower.GetComponentInChildren<CollectibleInitiator>(includeInactive: true)!;
 
-    static SceneObject PathVolume(SceneObject piece) => piece.SelfAndDescendants().Single(o => o.CompareTag("Path"));
+    static SceneObject PathVolume(SceneObject piece) => piece.SelfAndDescendants().Single(o => o.CompareTag(Tags.Path));
 
     [Theory]
     [InlineData(0f)]
@@ -20,18 +23,18 @@ public class TrackTests
         var catalogue = GameFixture.Catalogue(3);
         catalogue.rounds[0].level_prefabs[0] = "1,2,3,4,5,0";
         using var f = new GameFixture(catalogue);
-        f.test.scene.Find("Track")!.transform.position = new Vector3(0f, 0f, trackZ);
+        f.test.scene.Find(ObjectNames.Track)!.transform.position = new Vector3(0f, 0f, trackZ);
 
         f.test.Frames(24);                                  // the set-up frame and 0.4 s less one frame
         Assert.Empty(f.Pieces());
         f.test.Frames(1);
         Assert.Equal([1, 2, 3], f.PieceNumbers());
-        Assert.Equal([trackZ, trackZ + 30f, trackZ + 60f], f.Pieces().Select(p => p.transform.position.Z));
+        Assert.Equal([trackZ, trackZ + Track.PieceLength, trackZ + 2 * Track.PieceLength], f.Pieces().Select(p => p.transform.position.Z));
 
         var first = PathVolume(f.Pieces()[0]);
         for (int entry = 0; entry < 4; entry++) Initiator().OnTriggerEnter(PathVolume(f.Pieces()[entry]));
         Assert.Equal([1, 2, 3, 4, 5, 0], f.PieceNumbers());
-        Assert.Equal(Enumerable.Range(0, 6).Select(i => trackZ + 30f * i), f.Pieces().Select(p => p.transform.position.Z));
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => trackZ + Track.PieceLength * i), f.Pieces().Select(p => p.transform.position.Z));
         Assert.Equal(6, f.track.currentActivePathsLength);
 
         f.test.Seconds(3.9);
@@ -39,6 +42,61 @@ public class TrackTests
         f.test.Seconds(0.2);
         Assert.True(first.destroyed);
         Assert.Equal(6, f.Pieces().Count);
+    }
+
+    const float RunSpeed = 3.2f;
+
+    /// <summary>Pieces 1 to 6 bare (floor and "Path" volume, nothing on them), so the tower runs a whole level unhindered.</summary>
+    static void BarePieces(GameScene scene)
+    {
+        var factory = new PieceFactory(new PieceMaterials(), scene.host.log);
+        for (int n = 1; n <= 6; n++)
+        {
+            var data = new PieceData { number = n };
+            scene.host.resources.RegisterTemplate(ResourcePaths.PathPieces + n, new ObjectTemplate(ObjectNames.PiecePrefix + n, () => factory.Build(data)));
+        }
+    }
+
+    /// <summary>Moves the tower forward by its transform, frame by frame at the run's speed, until it reaches z.</summary>
+    static void RunTowerTo(GameFixture f, float z)
+    {
+        var tower = PlayerController.instance.collectibleTower.transform;
+        while (tower.position.Z < z)
+        {
+            tower.position += new Vector3(0f, 0f, RunSpeed / 60f);
+            f.test.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void A_tower_running_through_the_path_volumes_streams_each_piece_once_in_this_level_and_the_next()
+    {
+        var catalogue = GameFixture.Catalogue(3);
+        catalogue.rounds[0].level_prefabs[0] = "1,2,3,4,5,6";
+        catalogue.rounds[0].level_prefabs[1] = "6,5,4,3,2,1";
+        using var f = new GameFixture(catalogue, BarePieces);
+        f.StartUp();
+        var tower = PlayerController.instance.collectibleTower.transform;
+
+        foreach (var level in new[] { new[] { 1, 2, 3, 4, 5, 6 }, new[] { 6, 5, 4, 3, 2, 1 } })
+        {
+            f.game.StartGame();
+            f.test.Seconds(2);
+            Assert.Equal(level.Take(3), f.PieceNumbers());
+            for (int piece = 0; piece < level.Length; piece++)
+            {
+                // Each piece's volume sits 10 units into it; one unit past it, the entry has been dispatched.
+                RunTowerTo(f, Track.PieceLength * piece - 10f + 1f);
+                Assert.Equal(level.Take(Math.Min(piece + 4, level.Length)), f.PieceNumbers());
+            }
+            Assert.Equal(Enumerable.Range(0, 6).Select(i => Track.PieceLength * i), f.Pieces().Select(p => p.transform.position.Z));
+            Assert.DoesNotContain(f.Pieces()[0].SelfAndDescendants(), o => o.CompareTag(Tags.Path));
+
+            // The level ends as the runner ends one, so the run step no longer moves the tower on.
+            f.game.gameHasStarted = false;
+            f.CompleteLevel();
+            Assert.Equal(GameManager.TowerStart, tower.position);
+        }
     }
 
     [Fact]
@@ -63,7 +121,7 @@ public class TrackTests
         catalogue.rounds[0].level_prefabs[0] = "1,2,3,4,0";
         using var f = new GameFixture(catalogue);
         f.StartUp();
-        var gem = f.Pieces()[0].SelfAndDescendants().First(o => o.CompareTag("gem"));
+        var gem = f.Pieces()[0].SelfAndDescendants().First(o => o.CompareTag(Tags.Gem));
         Initiator().OnTriggerEnter(gem);
 
         Assert.Equal(3, f.Pieces().Count);
@@ -78,28 +136,28 @@ public class TrackTests
         f.StartUp();
         f.ui.slider.value = 100f;
         f.game.LoadNextLevel();
-        Assert.True(f.test.host.RunUntil(() => f.prefs.GetInt("RoundNo") == 1, 60));
+        Assert.True(f.test.host.RunUntil(() => f.prefs.GetInt(PrefKeys.RoundNo) == 1, 60));
 
         Assert.Empty(f.Pieces());
-        Assert.Equal(0, f.prefs.GetInt("LevelNo", -1));
-        Assert.Equal(0, f.prefs.GetInt("Slider", -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelNo, -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Slider, -1));
         Assert.Equal(0f, f.ui.slider.value);
         Assert.Equal(1, f.shop.unlockingIndex);
         Assert.Equal(1, f.game.is_nextRound);
         Assert.Equal(1, f.game.is_nextLevel);
         Assert.Equal(1, DoOnMainThread.pendingCount);
-        Assert.False(f.prefs.HasKey("cubeIndex"));
-        Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString("cubePrefab"));
+        Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+        Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString(PrefKeys.CubePrefab));
 
         f.test.Seconds(0.3);
         Assert.Empty(f.Pieces());
-        Assert.Equal(1, f.prefs.GetInt("cubeIndex", -1));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
         Assert.Equal(-1, f.shop.unlockingIndex);
         Assert.Equal(0, f.game.is_nextRound);
 
         f.test.Seconds(0.2);
         Assert.Equal(catalogue.rounds[1].level_prefabs[0].Split(',').Select(int.Parse), f.PieceNumbers());
-        Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString("cubePrefab"));
+        Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString(PrefKeys.CubePrefab));
     }
 
     [Fact]
@@ -136,7 +194,7 @@ public class TrackTests
     public void The_stack_never_rises_and_falls_fast_straight_down(float vx, float vy, float vz, float fallSpeed, float ex, float ey, float ez)
     {
         RigidBody body = null!;
-        using var host = new TestHost(scene =>
+        using var host = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("Stack");
             body = o.AddComponent<RigidBody>();
@@ -154,8 +212,8 @@ public class TrackTests
     {
         using var f = new GameFixture();
         f.StartUp();
-        var shirts = new HashSet<Platform.Rendering.Color>();
-        var glasses = new HashSet<Platform.Rendering.Color>();
+        var shirts = new HashSet<Korvelle.Platform.Rendering.Color>();
+        var glasses = new HashSet<Korvelle.Platform.Rendering.Color>();
         for (int i = 0; i < 60; i++)
         {
             f.track.setLevel();

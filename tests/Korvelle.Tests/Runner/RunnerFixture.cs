@@ -1,3 +1,5 @@
+using Korvelle.Platform.Hosting;
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Input;
@@ -30,14 +32,14 @@ public sealed class RunnerFixture : IDisposable
             for (int i = 0; i < pieces.Length; i++)
             {
                 var data = new PieceData { number = 90 + i, items = pieces[i] };
-                scene.host.resources.RegisterTemplate(Track.PiecePath + data.number, new ObjectTemplate("Piece" + data.number, () => factory.Build(data)));
+                scene.host.resources.RegisterTemplate(ResourcePaths.PathPieces + data.number, new ObjectTemplate("Piece" + data.number, () => factory.Build(data)));
             }
         });
         game.StartUp();
     }
 
     public GameFixture game { get; }
-    public TestHost test => game.test;
+    public TemporaryHeadlessHost test => game.test;
     public GameManager gm => game.game;
     public PlayerController runner => PlayerController.instance;
     public Transform tower => runner.collectibleTower.transform;

@@ -1,6 +1,6 @@
+using Korvelle.Names;
 using System.Text.Json;
 using Korvelle.Game;
-using Korvelle.Names;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 
@@ -9,8 +9,6 @@ namespace Korvelle.Scene.Content;
 /// <summary>Turns the piece and skin data under Content/ into object templates registered by resource path.</summary>
 public static class ContentTemplates
 {
-    public const string SkinPath = "Cubes_prefab/";
-    public const string RunwayPath = "Prefabs/StartRunway";
 
     /// <summary>Registers every piece and skin template; returns the skins in shop order (empty if their data is unusable).</summary>
     public static SkinData[] Register(Resources resources, Log log)
@@ -18,8 +16,8 @@ public static class ContentTemplates
         var pieces = Read<PieceCatalogue>(resources, log, "pieces")?.pieces ?? [];
         var factory = new PieceFactory(new PieceMaterials(), log);
         foreach (var piece in pieces)
-            resources.RegisterTemplate(Track.PiecePath + piece.number, new ObjectTemplate("Piece" + piece.number, () => factory.Build(piece)));
-        resources.RegisterTemplate(RunwayPath, new ObjectTemplate("StartRunway", factory.Runway));
+            resources.RegisterTemplate(ResourcePaths.PathPieces + piece.number, new ObjectTemplate(ObjectNames.PiecePrefix + piece.number, () => factory.Build(piece)));
+        resources.RegisterTemplate(ResourcePaths.StartRunway, new ObjectTemplate(ObjectNames.StartRunway, factory.Runway));
         resources.RegisterTemplate(ResourcePaths.CoinBurst, new ObjectTemplate("Coin", CoinBurst));
 
         var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
@@ -33,7 +31,7 @@ public static class ContentTemplates
                 log.Error($"skin '{skin.name}': {e.Message}; left out");
                 continue;
             }
-            resources.RegisterTemplate(SkinPath + skin.name, new ObjectTemplate(skin.name, () => SkinFactory.Build(skin, material)));
+            resources.RegisterTemplate(ResourcePaths.CubeSkins + skin.name, new ObjectTemplate(skin.name, () => SkinFactory.Build(skin, material)));
             usable.Add(skin);
         }
         return usable.ToArray();

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
@@ -11,7 +12,7 @@ namespace Korvelle.Scene.Content;
 /// </summary>
 public static class Parts
 {
-    public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition, string tag = "Untagged")
+    public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition, string tag = Tags.Untagged)
     {
         var o = new SceneObject(name, tag);
         o.transform.SetParent(parent.transform, keepWorld: false);

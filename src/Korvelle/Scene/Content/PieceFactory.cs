@@ -1,3 +1,5 @@
+using Korvelle.Game;
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -7,14 +9,14 @@ using Korvelle.Runner;
 namespace Korvelle.Scene.Content;
 
 /// <summary>
-/// Builds a path piece from its data: a 30-unit stretch of track centred on the piece, its "Path" volume, its
+/// Builds a path piece from its data: one piece length of track centred on the piece, its "Path" volume, its
 /// cube groups, walls, hazards, gems or finish area, and a few floating scenery cubes beside it.
 /// The track's top is half a cube below 0, so a cube centred at y = 0 stands on it. Heights of walls and steps are
 /// counted in cubes and kept a little short of them, so the cube above the ones they strip passes clear.
 /// </summary>
 public sealed class PieceFactory(PieceMaterials materials, Log log)
 {
-    public const float Length = 30f;
+    const float Length = Track.PieceLength;
     public const float Width = Sizes.TrackWidth;
     public const float TopY = Sizes.TrackTop;
     /// <summary>How much lower than its cubes a wall stands, as a share of a cube.</summary>
@@ -35,9 +37,9 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     public SceneObject Build(PieceData data)
     {
-        var piece = new SceneObject("Piece" + data.number);
+        var piece = new SceneObject(ObjectNames.PiecePrefix + data.number);
         Floor(piece);
-        var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), "Path");
+        var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), Tags.Path);
         Parts.Box(path, new Vector3(Width, PathVolumeHeight, 0.5f), trigger: true);
         foreach (var item in data.items) Item(piece, item, data.number);
         Scenery(piece, data.number);
@@ -47,7 +49,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>A bare stretch of track with no path volume and no content: the runway the level starts from.</summary>
     public SceneObject Runway()
     {
-        var runway = new SceneObject("StartRunway");
+        var runway = new SceneObject(ObjectNames.StartRunway);
         Floor(runway);
         return runway;
     }
@@ -69,7 +71,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     void Floor(SceneObject piece)
     {
-        var floor = Parts.Child(piece, "Floor", new Vector3(0f, TopY - SlabDepth / 2f, 0f));
+        var floor = Parts.Child(piece, ObjectNames.Floor, new Vector3(0f, TopY - SlabDepth / 2f, 0f));
         Parts.Box(floor, new Vector3(Width, SlabDepth, Length));
         float panelLength = Length / Panels;
         for (int k = 0; k < Panels; k++)
@@ -89,7 +91,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     void Group(SceneObject piece, PieceItem item)
     {
-        var group = Parts.Child(piece, "CubeGroup", new Vector3(item.x, 0f, item.z));
+        var group = Parts.Child(piece, ObjectNames.CubeGroup, new Vector3(item.x, 0f, item.z));
         group.AddComponent(new CollectibleGroupCollision { childrenCount = item.count });
         // A little wider and deeper than the column, so a stacked cube enters it just before it would touch the cubes.
         float height = Math.Max(1, item.count) * Sizes.CubeEdge;
@@ -102,7 +104,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     void Wall(SceneObject piece, PieceItem item)
     {
         float height = WallHeight(item.height);
-        var wall = Parts.Child(piece, "Wall", new Vector3(item.x, 0f, item.z), "bad_stop");
+        var wall = Parts.Child(piece, "Wall", new Vector3(item.x, 0f, item.z), Tags.BadStop);
         Parts.Box(wall, new Vector3(item.width, height, WallDepth), new Vector3(0f, TopY + height / 2f, 0f));
         int columns = Math.Max(1, (int)MathF.Round(item.width / Sizes.CubeEdge));
         float cell = item.width / columns, row = height / item.height;
@@ -115,7 +117,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>A strip of spikes, tagged to destroy the cubes it meets.</summary>
     void Hazard(SceneObject piece, PieceItem item)
     {
-        var hazard = Parts.Child(piece, "Hazard", new Vector3(item.x, 0f, item.z), "bad");
+        var hazard = Parts.Child(piece, "Hazard", new Vector3(item.x, 0f, item.z), Tags.Bad);
         Parts.Box(hazard, new Vector3(item.width, HazardHeight, HazardDepth), new Vector3(0f, TopY + HazardHeight / 2f, 0f));
         Parts.Mesh(hazard, "Plate", MeshShape.Box, materials.hazardPlate, new Vector3(0f, TopY + 0.02f, 0f), new Vector3(item.width, 0.04f, HazardDepth + 0.1f));
         int spikes = Math.Max(1, (int)MathF.Round(item.width / 0.15f));
@@ -134,7 +136,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
             float t = item.count == 1 ? 0.5f : i / (float)(item.count - 1);
             float x = item.x + (toX - item.x) * t;
             float y = item.arc * MathF.Sin(MathF.PI * t);
-            var gem = Parts.Child(piece, "Gem", new Vector3(x, y, item.z + item.step * i), "gem");
+            var gem = Parts.Child(piece, "Gem", new Vector3(x, y, item.z + item.step * i), Tags.Gem);
             Parts.Box(gem, new Vector3(0.3f, 0.36f, 0.3f), trigger: true);
             Parts.Mesh(gem, "Shape", MeshShape.Gem, materials.gem, Vector3.Zero, new Vector3(0.2f, 0.3f, 0.2f));
         }
@@ -143,7 +145,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>The finish line: a checkered strip flush with the track top, across the whole width.</summary>
     void FinishLine(SceneObject piece, PieceItem item)
     {
-        var line = Parts.Child(piece, "Finish", new Vector3(0f, TopY - SlabDepth / 2f, item.z));
+        var line = Parts.Child(piece, ObjectNames.Finish, new Vector3(0f, TopY - SlabDepth / 2f, item.z));
         Parts.Box(line, new Vector3(Width, SlabDepth, 1.5f));
         Parts.Mesh(line, "Checker", MeshShape.Box, materials.finishLine, new Vector3(0f, 0.003f, 0f), new Vector3(Width, SlabDepth, 1.5f));
     }
@@ -165,10 +167,10 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
             // A hair below the step's top, so a cube landing on the step never touches it.
             float riserTop = top - 0.02f;
-            var riser = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z - item.depth / 2f - RiserDepth / 2f), "Multiplier");
+            var riser = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z - item.depth / 2f - RiserDepth / 2f), Tags.Multiplier);
             Parts.Box(riser, new Vector3(Width, riserTop, RiserDepth), new Vector3(0f, TopY + riserTop / 2f, 0f));
             var label = Parts.Child(riser, "Label", new Vector3(0f, TopY + top - StepRise / 2f, -RiserDepth / 2f - 0.02f));
-            label.AddComponent(new Platform.Overlay.Text { fontSize = 0.22f });
+            label.AddComponent(new Platform.Overlay.Text { fontSize = 0.22f, outlineColor = Palette.outline });
             riser.AddComponent(new Multiplier
             {
                 multiplierValue = k,
@@ -182,7 +184,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     void Gate(SceneObject piece, PieceItem item)
     {
         const float height = GateHeight;
-        var gate = Parts.Child(piece, "Gate", new Vector3(0f, 0f, item.z), "Finish");
+        var gate = Parts.Child(piece, "Gate", new Vector3(0f, 0f, item.z), Tags.Finish);
         Parts.Box(gate, new Vector3(Width, height, 0.5f), new Vector3(0f, TopY + height / 2f, 0f));
         Parts.Mesh(gate, "Door", MeshShape.Box, materials.door, new Vector3(0f, TopY + height / 2f, 0f), new Vector3(Width - 0.3f, height, 0.4f));
         for (int side = -1; side <= 1; side += 2)

@@ -26,7 +26,7 @@ public static class HudBuilder
 
         var progress = At(hud, "RoundProgress", TopCentre, new Vector2(0f, 250f), new Vector2(640f, 48f));
         Fill(progress, Palette.outline, 24f);
-        ui.slider = progress.AddComponent(new Slider { minValue = 0f, maxValue = 100f });
+        ui.slider = progress.AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.gold });
 
         ui.nextLevelCubeContainer = At(hud, "NextLevelCubeContainer", TopCentre, new Vector2(400f, 250f), new Vector2(130f, 130f));
         ui.nextLevelCubeImage = Fill(Stretch(ui.nextLevelCubeContainer, "NextLevelCubeImage"), Color.white);

@@ -1,6 +1,7 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 
-namespace Korvelle.Tests.Audio;
+namespace Korvelle.Tests.Platform.Audio;
 
 public class AudioClipTests
 {
@@ -50,7 +51,7 @@ public class AudioClipTests
             File.WriteAllBytes(Path.Combine(content, "Sounds", "coin.wav"), AudioFiles.Wav(22050, 1, 16, 11025));
             File.WriteAllBytes(Path.Combine(content, "Sounds", "music.ogg"), AudioFiles.OggVorbis(44100, 44100 * 30));
             File.WriteAllText(Path.Combine(content, "Sounds", "broken.wav"), "not a wave");
-            using var t = new TestHost(_ => { }, contentRoot: content);
+            using var t = new TemporaryHeadlessHost(_ => { }, contentRoot: content);
             var resources = t.host.resources;
 
             var coin = resources.LoadClip("Sounds/coin");

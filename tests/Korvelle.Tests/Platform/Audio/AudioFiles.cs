@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Korvelle.Tests.Audio;
+namespace Korvelle.Tests.Platform.Audio;
 
 /// <summary>Writes minimal WAV and Ogg Vorbis files: enough headers for their length, silence for samples.</summary>
 static class AudioFiles

@@ -1,7 +1,8 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Audio;
+namespace Korvelle.Tests.Platform.Audio;
 
 public class SilentAudioTests
 {
@@ -26,7 +27,7 @@ public class SilentAudioTests
     [MemberData(nameof(Scripts))]
     public void The_silent_device_tracks_play_pause_loop_and_length(string _, bool loop, float pitch, (Op op, double seconds, bool playing, bool paused)[] steps)
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
         var source = t.scene.Find("speaker")!.GetComponent<AudioSource>()!;
         source.clip = new AudioClip("beep", 1f);
         source.loop = loop;
@@ -50,7 +51,7 @@ public class SilentAudioTests
     [Fact]
     public void A_source_without_a_clip_or_outside_a_scene_stays_quiet_and_a_new_clip_stops_the_old_one()
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent<AudioSource>());
         var source = t.scene.Find("speaker")!.GetComponent<AudioSource>()!;
         source.Play();
         Assert.False(source.isPlaying);
@@ -69,7 +70,7 @@ public class SilentAudioTests
     [Fact]
     public void Sources_fall_silent_with_their_object()
     {
-        using var t = new TestHost(scene => scene.Add(new SceneObject("speaker")).AddComponent(new AudioSource { clip = new AudioClip("a", 5f), loop = true }));
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(new SceneObject("speaker")).AddComponent(new AudioSource { clip = new AudioClip("a", 5f), loop = true }));
         var speaker = t.scene.Find("speaker")!;
         var source = speaker.GetComponent<AudioSource>()!;
         source.Play();
@@ -77,5 +78,46 @@ public class SilentAudioTests
         t.Frames(1);
 
         Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void Suspending_the_device_holds_exactly_what_sounds_and_resuming_carries_only_that_on()
+    {
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            foreach (var name in new[] { "sounding", "paused", "ended", "gone" })
+                scene.Add(new SceneObject(name)).AddComponent(new AudioSource { clip = new AudioClip(name, 1f) });
+        });
+        AudioSource Source(string name) => t.scene.Find(name)!.GetComponent<AudioSource>()!;
+        var (sounding, paused, ended, gone) = (Source("sounding"), Source("paused"), Source("ended"), Source("gone"));
+        ended.Play();
+        t.Seconds(1.2);
+        sounding.Play();
+        paused.Play();
+        paused.Pause();
+        gone.Play();
+        t.Seconds(0.5);
+
+        var device = t.host.audio;
+        device.Suspend();
+        device.Suspend();   // a second call must not forget what the first one held
+        Assert.False(sounding.isPlaying);
+        t.scene.Destroy(gone.gameObject);
+        t.Frames(1);
+        t.Seconds(3);   // suspended voices keep their place however long the window stays hidden
+
+        device.Resume();
+        Assert.True(sounding.isPlaying);
+        Assert.True(paused.isPaused && !paused.isPlaying);
+        Assert.False(ended.isPlaying);
+        Assert.False(gone.isPlaying);
+        t.Seconds(0.45);
+        Assert.True(sounding.isPlaying);
+        t.Seconds(0.1);
+        Assert.False(sounding.isPlaying);
+
+        device.Resume();   // without a suspend, nothing changes
+        Assert.False(sounding.isPlaying);
+        Assert.True(paused.isPaused && !paused.isPlaying);
     }
 }

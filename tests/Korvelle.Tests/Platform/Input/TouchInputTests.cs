@@ -3,14 +3,14 @@ using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
-using static Korvelle.Tests.Overlay.OverlayBuilder;
+using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
-namespace Korvelle.Tests.Input;
+namespace Korvelle.Tests.Platform.Input;
 
 public class TouchInputTests
 {
     /// <summary>Scripts one frame of input, runs it, and returns the touches the game sees.</summary>
-    static Touch[] Step(TestHost t, Action<HeadlessHost> script)
+    static Touch[] Step(TemporaryHeadlessHost t, Action<HeadlessHost> script)
     {
         script(t.host);
         t.Frames(1);
@@ -31,7 +31,7 @@ public class TouchInputTests
     [InlineData(1920, 1080, 0.5625f)]
     public void A_mouse_drag_goes_through_every_phase_in_canvas_pixels(float windowW, float windowH, float scale)
     {
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         var box = Letterbox.Fit(new Vector2(windowW, windowH));
         t.host.scriptedInput.windowSize = new Vector2(windowW, windowH);
         var start = box.CanvasToWindow(new Vector2(300, 1500));
@@ -58,7 +58,7 @@ public class TouchInputTests
     [Fact]
     public void The_oldest_finger_stays_touch_zero_and_lost_pointers_cancel()
     {
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         Step(t, h => h.scriptedInput.AddTouchPoint(7, new(100, 100)));
         var two = Step(t, h =>
         {
@@ -81,7 +81,7 @@ public class TouchInputTests
     [InlineData(InputKeys.Left | InputKeys.Right, 0)]
     public void Steering_keys_act_as_a_steady_drag(InputKeys keys, int direction)
     {
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         var began = Assert.Single(Step(t, h => h.scriptedInput.keysDown = keys));
         var held = Enumerable.Range(0, 30).Select(_ => Assert.Single(Step(t, _ => { }))).ToArray();
         var ended = Assert.Single(Step(t, h => h.scriptedInput.keysDown = InputKeys.None));
@@ -101,7 +101,7 @@ public class TouchInputTests
     [Fact]
     public void The_keyboard_drag_covers_the_same_canvas_distance_per_second_at_any_frame_rate()
     {
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         t.host.scriptedInput.keysDown = InputKeys.Right;
         t.host.RunOneFrame(1f / 30f);
         t.host.RunOneFrame(1f / 30f);
@@ -122,7 +122,7 @@ public class TouchInputTests
     public void A_press_on_a_control_is_a_click_and_never_a_touch(string _, Vector2 press, Vector2 release, int clicks, bool isTouch)
     {
         int clicked = 0;
-        using var t = new TestHost(scene => AddButton(Widget(Canvas(scene), "play", new(300, 200)), () => clicked++));
+        using var t = new TemporaryHeadlessHost(scene => AddButton(Widget(Canvas(scene), "play", new(300, 200)), () => clicked++));
         t.host.scriptedInput.windowSize = new Vector2(540, 960);
         var button = t.scene.Find("play")!.GetComponent<Button>()!;
 
@@ -144,7 +144,7 @@ public class TouchInputTests
     [Fact]
     public void Hover_and_pressed_feedback_follow_the_pointer()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             AddButton(Widget(Canvas(scene), "play", new(300, 200)), () => { });
         });
@@ -164,7 +164,7 @@ public class TouchInputTests
     public void A_press_on_a_disabled_control_or_a_modal_backdrop_is_swallowed()
     {
         int clicks = 0;
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var canvas = Canvas(scene);
             var locked = AddButton(Widget(canvas, "locked", new(200, 200), new(0, -500)), () => clicks++);
@@ -190,7 +190,7 @@ public class TouchInputTests
         { "Enter presses the topmost main control", InputKeys.Enter, "next" },
         { "Escape presses the topmost cancel control", InputKeys.Escape, "close" },
         { "Space and Enter together press it once", InputKeys.Space | InputKeys.Enter, "next" },
-        { "other keys press nothing", InputKeys.F11 | InputKeys.Left, null },
+        { "steering keys press nothing", InputKeys.A | InputKeys.Left, null },
     };
 
     [Theory]
@@ -198,7 +198,7 @@ public class TouchInputTests
     public void Keys_press_the_visible_screens_controls(string _, InputKeys keys, string? expected)
     {
         var clicked = new List<string>();
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var canvas = Canvas(scene);
             foreach (var name in new[] { "play", "next", "hiddenMain", "settingsClose", "close", "hiddenClose" })
@@ -223,7 +223,7 @@ public class TouchInputTests
     public void Shortcuts_stop_at_an_open_modal()
     {
         var clicked = new List<string>();
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var canvas = Canvas(scene);
             AddButton(Widget(canvas, "play", new(100, 100)), () => clicked.Add("play")).isMainControl = true;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Overlay;
+namespace Korvelle.Tests.Platform.Overlay;
 
 /// <summary>Builds small overlay trees for the tests: a canvas and widgets placed with a RectLayout.</summary>
 static class OverlayBuilder

@@ -1,9 +1,10 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
-using static Korvelle.Tests.Overlay.OverlayBuilder;
+using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
-namespace Korvelle.Tests.Overlay;
+namespace Korvelle.Tests.Platform.Overlay;
 
 public class OverlayLayoutTests
 {
@@ -36,7 +37,7 @@ public class OverlayLayoutTests
     [MemberData(nameof(Placements))]
     public void Widget_corners_follow_anchors_pivot_position_size_and_scale(string _, RectLayout layout, Vector2 topLeft, Vector2 bottomRight)
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var widget = new SceneObject("w");
             widget.AddComponent(layout);
@@ -52,7 +53,7 @@ public class OverlayLayoutTests
     [Fact]
     public void Children_resolve_inside_their_parent_and_inherit_its_scale_and_rotation()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var canvas = Canvas(scene);
             var panel = Widget(canvas, "panel", new(200, 200), new(100, 100), anchorMin: Vector2.Zero, pivot: Vector2.Zero);
@@ -96,7 +97,7 @@ public class OverlayLayoutTests
     [MemberData(nameof(Hits))]
     public void Hit_testing_follows_rotation_and_scale(string _, Vector2 pivot, float rotation, Vector2 scale, Vector2 point, bool inside)
     {
-        using var t = new TestHost(scene => AddButton(Widget(Canvas(scene), "control", new(200, 100), pivot: pivot, rotation: rotation, scale: scale), () => { }));
+        using var t = new TemporaryHeadlessHost(scene => AddButton(Widget(Canvas(scene), "control", new(200, 100), pivot: pivot, rotation: rotation, scale: scale), () => { }));
         var canvas = t.scene.GetSystem<OverlayCanvas>();
         canvas.Layout(Vector2.Zero);
 
@@ -125,7 +126,7 @@ public class OverlayLayoutTests
     [Fact]
     public void Draw_order_is_depth_first_by_canvas_order_and_skips_inactive_branches()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var top = Canvas(scene, "top", sortOrder: 5);
             Widget(top, "popup", new(10, 10));
@@ -156,7 +157,7 @@ public class OverlayLayoutTests
     [Fact]
     public void Later_and_active_controls_win_the_hit()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var canvas = Canvas(scene);
             AddButton(Widget(canvas, "under", new(300, 300)), () => { });
@@ -176,7 +177,7 @@ public class OverlayLayoutTests
     [Fact]
     public void Overlay_objects_are_told_apart_from_the_3D_scene()
     {
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             Widget(Canvas(scene), "label", new(10, 10));
             var world = new SceneObject("world");

@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Bad input gets a log line and a safe outcome; nothing escapes the physics step.</summary>
 public class BadInputTests
@@ -19,7 +20,7 @@ public class BadInputTests
     public void Bad_input_is_logged_and_made_safe(Fault fault, string logged)
     {
         SceneObject pad = null!, box = null!, other = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             pad = Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
             box = Boxes.Dynamic(s, "box", new Vector3(0, 0.5f, 0));

@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>A column of springed boxes riding under a tower root that game code moves forward.</summary>
 public class ColumnTests
@@ -11,7 +12,7 @@ public class ColumnTests
     public void A_carried_column_stays_upright_for_a_minute()
     {
         Column column = null!;
-        using var host = new TestHost(s => column = new Column(s, 20));
+        using var host = new TemporaryHeadlessHost(s => column = new Column(s, 20));
         host.Seconds(1);
         var settled = column.boxes.Select(b => b.transform.position.Y).ToArray();
         float jitter = 0;
@@ -34,7 +35,7 @@ public class ColumnTests
     public void Removing_the_lowest_box_drops_the_rest_onto_the_floor_where_they_settle_as_a_column()
     {
         Column column = null!;
-        using var host = new TestHost(s => column = new Column(s, 20));
+        using var host = new TemporaryHeadlessHost(s => column = new Column(s, 20));
         host.Seconds(1);
         host.scene.Destroy(column.boxes[0]);
         host.Frames(1);
@@ -76,7 +77,7 @@ public class ColumnTests
     {
         Column column = null!;
         SceneObject wall = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             column = new Column(s, 3, floorLength: 40);
             wall = Boxes.Static(s, "wall", new Vector3(0, 0.5f, 5f), new Vector3(3, 1, 0.5f));

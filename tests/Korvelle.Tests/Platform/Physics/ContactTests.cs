@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 public class ContactTests
 {
@@ -12,7 +13,7 @@ public class ContactTests
     public void A_touch_is_reported_once_per_side_and_a_disabled_collider_ends_it(string disabledSide)
     {
         SceneObject pad = null!, box = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             pad = Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
             box = Boxes.Dynamic(s, "box", new Vector3(0, 2, 0));
@@ -42,7 +43,7 @@ public class ContactTests
     public void A_box_shoved_sideways_into_another_pushes_it_along()
     {
         SceneObject floor = null!, pusher = null!, struck = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             floor = Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
             pusher = Boxes.Dynamic(s, "pusher", new Vector3(-3, 0.5f, 0));
@@ -63,7 +64,7 @@ public class ContactTests
     public void Ignored_colliders_pass_through_each_other_until_told_to_collide_again()
     {
         SceneObject low = null!, high = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             low = Boxes.Dynamic(s, "low", new Vector3(0, 0, 0));
             high = Boxes.Dynamic(s, "high", new Vector3(0, 0.6f, 0));

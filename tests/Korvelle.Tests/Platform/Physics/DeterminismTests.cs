@@ -1,7 +1,8 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 public class DeterminismTests
 {
@@ -20,7 +21,7 @@ public class DeterminismTests
     static (long start, long end) Run(ulong seed)
     {
         var all = new List<SceneObject>();
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             var column = new Column(s, 8, floorLength: 60);
             all.AddRange(column.boxes);

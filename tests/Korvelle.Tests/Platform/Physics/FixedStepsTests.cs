@@ -1,6 +1,6 @@
 using Korvelle.Platform.Physics;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 public class FixedStepsTests
 {

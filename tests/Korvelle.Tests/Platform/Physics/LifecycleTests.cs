@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Bodies, shapes and joints come and go with their objects and components, and follow their transforms.</summary>
 public class LifecycleTests
@@ -16,7 +17,7 @@ public class LifecycleTests
     public void A_removed_object_or_component_takes_its_part_out_of_the_world(Removal removal, int bodiesGone)
     {
         SceneObject pad = null!, box = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             pad = Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
             box = Boxes.Dynamic(s, "box", new Vector3(0, 3, 0));
@@ -47,7 +48,7 @@ public class LifecycleTests
     public void Destroying_a_jointed_object_removes_its_springs()
     {
         SceneObject low = null!, mid = null!, top = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
             low = Boxes.Dynamic(s, "low", new Vector3(0, 0.5f, 0));
@@ -71,7 +72,7 @@ public class LifecycleTests
     public void A_spring_reconnected_to_another_body_holds_the_distance_taken_when_it_connects()
     {
         SceneObject anchorA = null!, anchorB = null!, hanging = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             anchorA = Boxes.Dynamic(s, "a", new Vector3(0, 0, 0), kinematic: true);
             anchorB = Boxes.Dynamic(s, "b", new Vector3(0, 0, 10), kinematic: true);
@@ -103,7 +104,7 @@ public class LifecycleTests
     public void Moving_a_parent_moves_its_static_collider_before_the_next_step()
     {
         SceneObject platform = null!, box = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             var holder = s.Add(new SceneObject("holder"));
             platform = Boxes.Static(s, "platform", Vector3.Zero, new Vector3(2, 1, 2));

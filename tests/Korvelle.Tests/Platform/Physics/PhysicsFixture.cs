@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Records the physics events its object receives.</summary>
 internal sealed class EventLog : Behaviour

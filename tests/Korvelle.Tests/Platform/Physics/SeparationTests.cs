@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 /// <summary>Boxes pushed in under a column, inside the box above them, the way a runner adds cubes at the bottom.</summary>
 public class SeparationTests
@@ -67,7 +68,7 @@ public class SeparationTests
     public void A_box_pushed_in_underneath_lifts_the_column_by_its_height_without_throwing_the_rider(float edge, int count, int added)
     {
         Stack s = null!;
-        using var t = new TestHost(scene => s = Build(scene, edge, count));
+        using var t = new TemporaryHeadlessHost(scene => s = Build(scene, edge, count));
         t.Seconds(1);
         float riderRest = s.rider.transform.position.Y;
 
@@ -98,7 +99,7 @@ public class SeparationTests
     public void An_opening_pair_reports_no_contact_and_its_spring_connects_once_apart()
     {
         Stack s = null!;
-        using var t = new TestHost(scene => s = Build(scene, 0.35f, 3));
+        using var t = new TemporaryHeadlessHost(scene => s = Build(scene, 0.35f, 3));
         t.Seconds(1);
         s.PushIn(t.scene, 1);
         var log = s.boxes[0].AddComponent<EventLog>();
@@ -115,7 +116,7 @@ public class SeparationTests
     public void A_box_held_back_by_a_wall_breaks_the_spring_of_the_box_above_and_that_box_rides_on()
     {
         Stack s = null!;
-        using var t = new TestHost(scene => s = Build(scene, 0.35f, 4));
+        using var t = new TemporaryHeadlessHost(scene => s = Build(scene, 0.35f, 4));
         t.Seconds(1);
         Boxes.Static(t.scene, "wall", new Vector3(0, 0.15f, 1.5f), new Vector3(4, 0.3f, 0.2f));
         var above = s.boxes[1].GetComponent<SpringJoint>()!;

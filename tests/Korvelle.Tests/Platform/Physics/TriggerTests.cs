@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Physics;
+namespace Korvelle.Tests.Platform.Physics;
 
 public class TriggerTests
 {
@@ -15,7 +16,7 @@ public class TriggerTests
     public void Each_entry_is_reported_once_on_both_sides(Entry entry)
     {
         SceneObject trigger = null!, body = null!;
-        using var host = new TestHost(s =>
+        using var host = new TemporaryHeadlessHost(s =>
         {
             switch (entry)
             {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 public class CameraMatricesTests
 {
@@ -14,7 +14,7 @@ public class CameraMatricesTests
     // and its up at the top, whichever way it turns.
     [Theory]
     [MemberData(nameof(Turns))]
-    public void CameraAxesLandWhereTheScreenShowsThem(float yawDegrees, float pitchDegrees)
+    public void Camera_axes_land_where_the_screen_shows_them(float yawDegrees, float pitchDegrees)
     {
         var rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, pitchDegrees * MathF.PI / 180f, 0f);
         var position = new Vector3(3f, 5f, -7f);
@@ -38,7 +38,7 @@ public class CameraMatricesTests
     }
 
     [Fact]
-    public void WorldRightIsScreenRightForTheRunnerCamera()
+    public void World_right_is_screen_right_for_the_runner_camera()
     {
         // Behind the tower looking down the track (+z), as the game's camera does.
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * MathF.PI / 180f);
@@ -56,7 +56,7 @@ public class CameraMatricesTests
     [InlineData(0f, 1f, 0.1f, 400f)]
     [InlineData(60f, 0f, 0.1f, 400f)]
     [InlineData(60f, float.NaN, -1f, -5f)]
-    public void DegenerateSettingsStillGiveAFiniteProjection(float fov, float aspect, float near, float far)
+    public void Degenerate_settings_still_give_a_finite_projection(float fov, float aspect, float near, float far)
     {
         var p = CameraMatrices.Projection(fov, aspect, near, far);
         foreach (var v in new[] { p.M11, p.M22, p.M33, p.M34, p.M43 }) Assert.True(float.IsFinite(v));

@@ -1,9 +1,10 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Color = Korvelle.Platform.Rendering.Color;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 public class DrawQueueTests
 {
@@ -32,9 +33,9 @@ public class DrawQueueTests
     }
 
     [Fact]
-    public void OpaqueMeshesComeNearestFirstAndSeeThroughOnesFarthestFirst()
+    public void Opaque_meshes_come_nearest_first_and_see_through_ones_farthest_first()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var queue = new DrawQueue();
         queue.Collect(t.scene.FindSystem<RendererRegistry>()!.renderers, Vector3.Zero);
@@ -62,7 +63,7 @@ public class DrawQueueTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void TheBoundingRadiusHoldsEveryCornerOfTheTransformedUnitCube(Vector3 childScale, Vector3 parentScale, float turn, Vector3 position)
+    public void The_bounding_radius_holds_every_corner_of_the_transformed_unit_cube(Vector3 childScale, Vector3 parentScale, float turn, Vector3 position)
     {
         var parent = new SceneObject("Parent");
         parent.transform.localScale = parentScale;

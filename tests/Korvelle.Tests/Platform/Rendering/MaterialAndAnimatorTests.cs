@@ -1,7 +1,7 @@
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 public class MaterialAndAnimatorTests
 {
@@ -9,7 +9,7 @@ public class MaterialAndAnimatorTests
     static readonly Color Blue = new(0f, 0f, 1f);
 
     [Fact]
-    public void WritingOneRenderersMaterialLeavesTheSharedOneAndItsOtherUsersAlone()
+    public void Writing_one_renderers_material_leaves_the_shared_one_and_its_other_users_alone()
     {
         var shared = new Material("Cube", Red) { picturePath = "Skins/dots", emission = 0.25f };
         shared.SetColor("_Rim", Blue);
@@ -30,7 +30,7 @@ public class MaterialAndAnimatorTests
     }
 
     [Fact]
-    public void AssigningMaterialsCopiesOrSharesAsAsked()
+    public void Assigning_materials_copies_or_shares_as_asked()
     {
         var source = new Material("Skin", Red);
         var r = new MeshRenderer(MeshShape.Box, new Material("Default", Color.white));
@@ -47,7 +47,7 @@ public class MaterialAndAnimatorTests
     }
 
     [Fact]
-    public void TriggersRunTheAnimationRegisteredUnderTheirName()
+    public void Triggers_run_the_animation_registered_under_their_name()
     {
         var obj = new SceneObject("Character");
         var animator = obj.AddComponent<Animator>();

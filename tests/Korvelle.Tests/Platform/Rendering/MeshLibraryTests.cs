@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 public class MeshLibraryTests
 {
@@ -9,7 +9,7 @@ public class MeshLibraryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryTriangleFacesOutwardAndFitsTheUnitCube(MeshShape shape)
+    public void Every_triangle_faces_outward_and_fits_the_unit_cube(MeshShape shape)
     {
         var mesh = MeshLibrary.Get(shape).ToArray();
         Assert.NotEmpty(mesh);
@@ -32,7 +32,7 @@ public class MeshLibraryTests
     }
 
     [Fact]
-    public void OnlyBoxFacesCarryTheSkinBorderAndTheirUvSpansEachFace()
+    public void Only_box_faces_carry_the_skin_border_and_their_uv_spans_each_face()
     {
         var box = MeshLibrary.Get(MeshShape.Box).ToArray();
         Assert.Equal(36, box.Length);
@@ -50,7 +50,7 @@ public class MeshLibraryTests
     }
 
     [Fact]
-    public void SideFacesRunTopToBottomSoTheirGradientDarkensDownward()
+    public void Side_faces_run_top_to_bottom_so_their_gradient_darkens_downward()
     {
         foreach (var v in MeshLibrary.Get(MeshShape.Box).ToArray().Where(v => v.normal.Y == 0))
             Assert.Equal(0.5f - v.uv.Y, v.position.Y, 4);

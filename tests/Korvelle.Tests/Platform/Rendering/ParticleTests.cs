@@ -1,17 +1,18 @@
+using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 public class ParticleTests
 {
     static readonly Vector3 Origin = new(1f, 2f, 3f);
 
-    static TestHost HostWith(ParticleStyle style, out ParticleEffect effect, ulong seed = 1, bool withChild = false)
+    static TemporaryHeadlessHost HostWith(ParticleStyle style, out ParticleEffect effect, ulong seed = 1, bool withChild = false)
     {
         ParticleEffect? made = null;
-        var host = new TestHost(scene =>
+        var host = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("Effect");
             o.transform.localPosition = Origin;
@@ -32,7 +33,7 @@ public class ParticleTests
     [InlineData(ParticleStyle.Burst)]
     [InlineData(ParticleStyle.Confetti)]
     [InlineData(ParticleStyle.Sparkle)]
-    public void PlayEmitsAtTheObjectAndTheEffectEndsWithItsLastParticle(ParticleStyle style)
+    public void Play_emits_at_the_object_and_the_effect_ends_with_its_last_particle(ParticleStyle style)
     {
         using var t = HostWith(style, out var effect);
         effect.Play();
@@ -50,7 +51,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void ConfettiShootsUpThenFallsWhileABurstHasNoGravity()
+    public void Confetti_shoots_up_then_falls_while_a_burst_has_no_gravity()
     {
         using var confetti = HostWith(ParticleStyle.Confetti, out var c);
         using var burst = HostWith(ParticleStyle.Burst, out var b);
@@ -68,7 +69,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void TheSameSeedReplaysTheSameParticles()
+    public void The_same_seed_replays_the_same_particles()
     {
         using var one = HostWith(ParticleStyle.Confetti, out var a, seed: 7);
         using var two = HostWith(ParticleStyle.Confetti, out var b, seed: 7);
@@ -82,7 +83,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void StopClearsAndPausedTimeFreezesTheParticles()
+    public void Stop_clears_and_paused_time_freezes_the_particles()
     {
         using var t = HostWith(ParticleStyle.Burst, out var effect);
         effect.Play();
@@ -98,7 +99,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void PlayWithChildrenAlsoPlaysTheEffectsBelowAndAnInactiveEffectEmitsNothing()
+    public void Play_with_children_also_plays_the_effects_below_and_an_inactive_effect_emits_nothing()
     {
         using var t = HostWith(ParticleStyle.Burst, out var effect, withChild: true);
         var child = t.scene.Find("Child")!.GetComponent<ParticleEffect>()!;

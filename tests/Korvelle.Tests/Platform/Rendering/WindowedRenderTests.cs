@@ -1,7 +1,9 @@
+using Korvelle.Tests.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Scene;
 using Raylib_cs;
 using Camera = Korvelle.Platform.Rendering.Camera;
@@ -9,7 +11,7 @@ using Color = Korvelle.Platform.Rendering.Color;
 using Material = Korvelle.Platform.Rendering.Material;
 using Image = Korvelle.Platform.Overlay.Image;
 
-namespace Korvelle.Tests.Rendering;
+namespace Korvelle.Tests.Platform.Rendering;
 
 /// <summary>Draws a tiny scene for real (in a hidden window, into a render texture) and reads the pixels back.</summary>
 public class WindowedRenderTests
@@ -19,7 +21,10 @@ public class WindowedRenderTests
 
     static void Build(GameScene scene)
     {
-        scene.GetSystem<RenderSettings>();
+        var sky = new Material("Sky", Color.FromHex("#69BDFF"));
+        sky.SetColor(RenderSettings.MiddleColor, Color.FromHex("#A8DBFF"));
+        sky.SetColor(RenderSettings.HorizonColor, Color.FromHex("#FFD2C8"));
+        scene.GetSystem<RenderSettings>().skybox = sky;
         var camera = new SceneObject("Camera");
         camera.transform.localPosition = CameraPosition;
         camera.transform.localRotation = LookAt(CameraPosition, Vector3.Zero);
@@ -55,9 +60,9 @@ public class WindowedRenderTests
     }
 
     [WindowedFact]
-    public void ACubeOnAPlaneUnderTheSkyReadsAs3D()
+    public void A_cube_on_a_plane_under_the_sky_reads_as_3D()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
         var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
@@ -86,9 +91,9 @@ public class WindowedRenderTests
     }
 
     [WindowedFact]
-    public void AControlsCachedPictureFollowsItsState()
+    public void A_cached_control_picture_follows_its_state()
     {
-        using var t = new TestHost(Build);
+        using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var button = t.scene.Find("Badge")!.GetComponent<Button>()!;
         Assert.True(OverlayCanvas.TryResolve(t.scene.Find("Badge")!, out var badge));
@@ -102,7 +107,7 @@ public class WindowedRenderTests
     }
 
     /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
-    static List<Raylib_cs.Color[,]> Render(TestHost t, params Action[] changes)
+    static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -110,14 +115,12 @@ public class WindowedRenderTests
         try
         {
             using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
-            var target = Raylib.LoadRenderTexture(Width, Height);
-            var frames = new List<Raylib_cs.Color[,]> { Draw(t, renderer, target) };
+            var frames = new List<Rgb[,]> { Draw(t, renderer) };
             foreach (var change in changes)
             {
                 change();
-                frames.Add(Draw(t, renderer, target));
+                frames.Add(Draw(t, renderer));
             }
-            Raylib.UnloadRenderTexture(target);
             Assert.Equal(0, t.host.log.errorCount);
             return frames;
         }
@@ -127,34 +130,35 @@ public class WindowedRenderTests
         }
     }
 
-    static Raylib_cs.Color[,] Draw(TestHost t, FrameRenderer renderer, RenderTexture2D target)
+    /// <summary>A pixel in 0–255 steps, as the thresholds below are written.</summary>
+    readonly record struct Rgb(int R, int G, int B);
+
+    static Rgb[,] Draw(TemporaryHeadlessHost t, FrameRenderer renderer)
     {
-        renderer.Draw(t.scene, Width, Height, target);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ExportImage(image, Path.Combine(Path.GetTempPath(), "korvelle-render-test.png"));
-        var pixels = new Raylib_cs.Color[Height, Width];
+        var drawn = renderer.DrawToPixels(t.scene, Width, Height);
+        var pixels = new Rgb[Height, Width];
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
-                pixels[y, x] = Raylib.GetImageColor(image, x, y);
-        Raylib.UnloadImage(image);
+            {
+                var c = drawn[y, x];
+                pixels[y, x] = new Rgb((int)MathF.Round(c.r * 255f), (int)MathF.Round(c.g * 255f), (int)MathF.Round(c.b * 255f));
+            }
         return pixels;
     }
 
-    static Raylib_cs.Color Sample(Raylib_cs.Color[,] pixels, in Matrix4x4 vp, Vector3 world)
+    static Rgb Sample(Rgb[,] pixels, in Matrix4x4 vp, Vector3 world)
     {
         var p = CameraMatrices.ToScreen(vp, world, Width, Height)!.Value;
         return pixels[(int)p.Y, (int)p.X];
     }
 
-    static Raylib_cs.Color CanvasPixel(Raylib_cs.Color[,] pixels, Vector2 canvasPoint)
+    static Rgb CanvasPixel(Rgb[,] pixels, Vector2 canvasPoint)
     {
         var p = Letterbox.Fit(new Vector2(Width, Height)).CanvasToWindow(canvasPoint);
         return pixels[(int)p.Y, (int)p.X];
     }
 
-    static bool HasWhiteNear(Raylib_cs.Color[,] pixels, Vector2 canvasCentre, Vector2 canvasHalfSize)
+    static bool HasWhiteNear(Rgb[,] pixels, Vector2 canvasCentre, Vector2 canvasHalfSize)
     {
         var letterbox = Letterbox.Fit(new Vector2(Width, Height));
         var min = letterbox.CanvasToWindow(canvasCentre - canvasHalfSize);
@@ -165,5 +169,5 @@ public class WindowedRenderTests
         return false;
     }
 
-    static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+    static float Luma(Rgb c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 }

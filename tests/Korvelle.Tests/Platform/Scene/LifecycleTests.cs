@@ -1,8 +1,9 @@
+using Korvelle.Platform.Hosting;
 using System.Collections;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Scene;
 
 public class LifecycleTests
 {
@@ -27,7 +28,7 @@ public class LifecycleTests
     public void Awake_at_creation_start_before_first_update_updates_in_creation_order()
     {
         var events = new List<string>();
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var parent = Make("a", events, out _);
             var child = Make("b", events, out _);
@@ -59,7 +60,7 @@ public class LifecycleTests
             hidden.transform.SetParent(root.transform);
             return root;
         });
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         var obj = t.scene.Instantiate(template);
         Assert.Equal(new[] { "root.Awake@0" }, events);
 
@@ -76,7 +77,7 @@ public class LifecycleTests
     {
         var events = new List<string>();
         Recorder? a = null, b = null;
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             scene.Add(Make("a", events, out a));
             scene.Add(Make("b", events, out b));
@@ -106,7 +107,7 @@ public class LifecycleTests
     {
         var events = new List<string>();
         Recorder? a = null;
-        using var t = new TestHost(scene => scene.Add(Make("a", events, out a)));
+        using var t = new TemporaryHeadlessHost(scene => scene.Add(Make("a", events, out a)));
         t.scene.Destroy(a!);
         t.Frames(2);
         Assert.DoesNotContain(events, e => e.StartsWith("a.Start") || e.StartsWith("a.Update"));
@@ -134,7 +135,7 @@ public class LifecycleTests
     public void Waits_count_scaled_game_time(float timeScale, float wait, double realSecondsExpected)
     {
         Waiter? w = null;
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("w");
             w = o.AddComponent<Waiter>();
@@ -157,7 +158,7 @@ public class LifecycleTests
     public void A_routine_ends_with_its_object()
     {
         Waiter? w = null;
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var o = new SceneObject("w");
             w = o.AddComponent<Waiter>();
@@ -175,7 +176,7 @@ public class LifecycleTests
     public void A_throwing_behaviour_is_logged_and_the_others_keep_running()
     {
         var events = new List<string>();
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             var bad = new SceneObject("bad");
             bad.AddComponent<Thrower>();

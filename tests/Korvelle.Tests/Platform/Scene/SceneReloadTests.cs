@@ -1,6 +1,7 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Scene;
 
 public class SceneReloadTests
 {
@@ -15,7 +16,7 @@ public class SceneReloadTests
     {
         Counter.awakenings = 0;
         int builds = 0;
-        using var t = new TestHost(scene =>
+        using var t = new TemporaryHeadlessHost(scene =>
         {
             builds++;
             var o = new SceneObject("counter");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Platform.Scene;
 
-namespace Korvelle.Tests.SceneTree;
+namespace Korvelle.Tests.Platform.Scene;
 
 public class TransformTests
 {

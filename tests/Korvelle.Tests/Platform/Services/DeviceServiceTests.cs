@@ -1,18 +1,18 @@
+using Korvelle.Platform.Hosting;
 using System.Diagnostics;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Services;
+namespace Korvelle.Tests.Platform.Services;
 
 public class DeviceServiceTests
 {
     [Fact]
     public void The_device_id_is_made_once_per_data_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        using var a = new TestHost(_ => { }, dataDir: folder);
-        using var b = new TestHost(_ => { }, dataDir: folder);
-        using var elsewhere = new TestHost(_ => { });
+        using var a = new TemporaryHeadlessHost(_ => { });
+        using var b = new TemporaryHeadlessHost(_ => { }, dataDir: a.dataDir);
+        using var elsewhere = new TemporaryHeadlessHost(_ => { });
 
         var first = a.host.services.deviceId;
 
@@ -22,15 +22,37 @@ public class DeviceServiceTests
         if (File.Exists("/etc/machine-id")) Assert.NotEqual(File.ReadAllText("/etc/machine-id").Trim(), first);
     }
 
+    [Fact]
+    public void A_device_id_file_that_is_a_link_is_not_read_through()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var machineLike = Path.Combine(folder, "machine-id");
+        File.WriteAllText(machineLike, "0123456789abcdef0123456789abcdef\n");
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
+        File.CreateSymbolicLink(file, machineLike);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: folder);
+
+        var id = t.host.services.deviceId;
+
+        Assert.True(DeviceIdentity.IsWellFormed(id));
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", id);
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(id, File.ReadAllText(file));
+        Assert.Equal("0123456789abcdef0123456789abcdef\n", File.ReadAllText(machineLike));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not-hex-not-hex-not-hex-not-hex!")]
     [InlineData("0123456789abcdef")]
     public void A_damaged_device_id_file_is_set_aside_and_replaced(string damaged)
     {
-        using var t = new TestHost(_ => { });
-        var file = Path.Combine(t.host.folders.persistent, DeviceIdentity.FileName);
+        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, DeviceIdentity.FileName);
         File.WriteAllText(file, damaged);
+        using var t = new TemporaryHeadlessHost(_ => { }, dataDir: folder);
 
         var id = t.host.services.deviceId;
 
@@ -41,36 +63,57 @@ public class DeviceServiceTests
     }
 
     [Theory]
-    [InlineData("https://example.com/privacy", true)]
-    [InlineData("http://example.com/terms?lang=en&x=1", true)]
-    [InlineData("mailto:hello@example.com", true)]
-    [InlineData("https://example.com/a;rm -rf ~", true)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("ftp://example.com/game", false)]
-    [InlineData("market://details?id=x", false)]
-    [InlineData("example.com/privacy", false)]
-    [InlineData("https://", false)]
-    [InlineData("", false)]
-    public void Only_web_and_mail_links_reach_the_system_opener_as_one_argument(string link, bool allowed)
+    [InlineData("https://example.com/privacy", "https://example.com/privacy")]
+    [InlineData("http://example.com/terms?lang=en&x=1", "http://example.com/terms?lang=en&x=1")]
+    [InlineData("mailto:hello@example.com", "mailto:hello@example.com")]
+    [InlineData("mailto:hello@example.com?subject=attach%20this", "mailto:hello@example.com?subject=attach%20this")]
+    [InlineData("https://example.com/a;rm -rf ~", "https://example.com/a;rm%20-rf%20~")]
+    [InlineData("HTTPS://Example.COM/a/../b", "https://example.com/b")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://example.com/game", null)]
+    [InlineData("market://details?id=x", null)]
+    [InlineData("example.com/privacy", null)]
+    [InlineData("https://", null)]
+    [InlineData("", null)]
+    [InlineData(" https://example.com", null)]
+    [InlineData("https://example.com/\t", null)]
+    [InlineData("https://example.com/\u00a0", null)]
+    [InlineData("https://example.com\\@evil.example", null)]
+    [InlineData("https:\\\\evil.example/", null)]
+    [InlineData("https://example.com/a\nb", null)]
+    [InlineData("mailto:a@example.com?attach=/etc/passwd", null)]
+    [InlineData("mailto:a@example.com?subject=hi&Attachment=~/.ssh/id_rsa", null)]
+    [InlineData("mailto:a@example.com?%61ttach=/etc/passwd", null)]
+    public void Only_plain_web_and_mail_links_reach_the_system_opener_normalised_as_one_argument(string link, string? opened)
     {
         var started = new List<ProcessStartInfo>();
         var log = Log.Memory();
         var opener = new LinkOpener(log, headless: false, started.Add);
 
-        Assert.Equal(allowed, opener.Open(link));
+        Assert.Equal(opened != null, opener.Open(link));
 
-        if (!allowed)
+        if (opened == null)
         {
             Assert.Empty(started);
             Assert.Equal(1, log.warningCount);
+            Assert.Single(log.lines[0].Split('\n'));
             return;
         }
         var start = Assert.Single(started);
         Assert.Equal(LinkOpener.SystemOpener(), start.FileName);
-        Assert.Equal([link], start.ArgumentList);
+        Assert.Equal([opened], start.ArgumentList);
         Assert.False(start.UseShellExecute);
         Assert.Equal("", start.Arguments);
+    }
+
+    [Fact]
+    public void A_link_with_a_lone_surrogate_is_refused_and_a_whole_pair_is_not()
+    {
+        // Built here: test data passed through the runner would turn a lone surrogate into replacement characters.
+        Assert.Null(LinkOpener.Normalise("https://example.com/" + (char)0xD800));
+        Assert.Null(LinkOpener.Normalise("https://example.com/" + (char)0xDC00 + "x"));
+        Assert.Equal("https://example.com/%F0%9F%98%80", LinkOpener.Normalise("https://example.com/\U0001F600"));
     }
 
     [Theory]
@@ -102,19 +145,19 @@ public class DeviceServiceTests
     {
         var utc = new DateTime(2024, 1, 1, 23, 30, 0, DateTimeKind.Utc);
         var clock = new SettableLocalClock(utc, TimeSpan.FromHours(2));
-        using var t = new TestHost(_ => { });
+        using var t = new TemporaryHeadlessHost(_ => { });
         t.host.services.localClock = clock;
         ILocalClock seen = t.host.services.localClock;
 
-        Assert.Equal(new DateTime(2024, 1, 2, 1, 30, 0), seen.LocalNow);
-        Assert.Equal(DateTimeKind.Local, seen.LocalNow.Kind);
+        Assert.Equal(new DateTime(2024, 1, 2, 1, 30, 0), seen.localNow);
+        Assert.Equal(DateTimeKind.Local, seen.localNow.Kind);
         clock.Advance(TimeSpan.FromHours(6));
-        clock.UtcOffset = TimeSpan.FromHours(-5);
-        Assert.Equal(utc.AddHours(6), seen.UtcNow);
-        Assert.Equal(new DateTime(2024, 1, 2, 0, 30, 0), seen.LocalNow);
+        clock.utcOffset = TimeSpan.FromHours(-5);
+        Assert.Equal(utc.AddHours(6), seen.utcNow);
+        Assert.Equal(new DateTime(2024, 1, 2, 0, 30, 0), seen.localNow);
 
         var system = new SystemLocalClock();
-        var drift = system.LocalNow - (system.UtcNow + system.UtcOffset);
+        var drift = system.localNow - (system.utcNow + system.utcOffset);
         Assert.True(Math.Abs(drift.TotalMinutes) < 1, $"system clock local time off by {drift}");
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Storage;
+namespace Korvelle.Tests.Platform.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
@@ -62,6 +62,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"LevelNo\": 99999999999}}")]
     [InlineData("{\"strings\": {\"MusicStatus\": 1}}")]
     [InlineData("{\"ints\": []}")]
+    [InlineData("{\"ints\": {}, \"strings\": {\"cubePrefab\": \"cube\\ud800\"}}")]
+    [InlineData("{\"ints\": {\"\\udc00\": 1}}")]
+    [InlineData("{\"version\": 3}")]
+    [InlineData("\"just a string\"")]
     [InlineData("")]
     public void A_corrupt_file_is_moved_aside_logged_once_and_the_store_starts_from_defaults(string content)
     {
@@ -78,6 +82,102 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("LevelNo", 2);
         store.Flush();
         Assert.Equal(2, new PreferenceStore(PrefsFile, log).GetInt("LevelNo", 0));
+    }
+
+    [Theory]
+    [InlineData("""{"ints":{"LevelNo":3},"strings":{"cubePrefab":"cube\ud800","MusicStatus":"disabled"}}""", "strings.\"cubePrefab\"")]
+    [InlineData("""{"ints":{"CurrentScore":1.5,"LevelNo":3},"strings":{"MusicStatus":"disabled"}}""", "ints.\"CurrentScore\"")]
+    [InlineData("""{"ints":{"LevelNo":3,"CurrentScore":"12"},"strings":{"MusicStatus":"disabled"}}""", "ints.\"CurrentScore\"")]
+    [InlineData("""{"ints":{"LevelNo":3},"strings":{"MusicStatus":"disabled","CurrentScore":null}}""", "strings.\"CurrentScore\"")]
+    [InlineData("""{"ints":{"LevelNo":3},"strings":{"MusicStatus":"disabled"},"version":3}""", "\"version\"")]
+    [InlineData("""{"ints":{"LevelNo":3,"\ud800x":1},"strings":{"MusicStatus":"disabled"}}""", "a key in ints")]
+    [InlineData("""{"ints":{"LevelNo":3},"strings":{"MusicStatus":"disabled"},"extra":{"deep":[1,2]}}""", "\"extra\"")]
+    [InlineData("""{"ints":{"LevelNo":3},"strings":5,"strings":{"MusicStatus":"disabled"}}""", "\"strings\" is not an object")]
+    public void A_file_with_one_unreadable_entry_keeps_every_readable_one_and_sets_the_original_aside(string content, string named)
+    {
+        File.WriteAllText(PrefsFile, content);
+        var log = Log.Memory();
+        var store = new PreferenceStore(PrefsFile, log);
+
+        Assert.Equal(3, store.GetInt("LevelNo", 0));
+        Assert.Equal("disabled", store.GetString("MusicStatus", ""));
+        Assert.False(store.HasKey("CurrentScore"));
+        Assert.False(store.HasKey("cubePrefab"));
+        var line = Assert.Single(log.lines);
+        Assert.Contains(named, line);
+        Assert.Equal(content, File.ReadAllText(PrefsFile + ".corrupt"));
+
+        // The readable part is written back at once, so it survives even a run that changes nothing.
+        var reread = Log.Memory();
+        var again = new PreferenceStore(PrefsFile, reread);
+        Assert.Equal(3, again.GetInt("LevelNo", 0));
+        Assert.Equal("disabled", again.GetString("MusicStatus", ""));
+        Assert.Empty(reread.lines);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_or_is_too_large_or_is_a_folder_is_set_aside()
+    {
+        var notUtf8 = "{\"strings\":{\"a\":\"x"u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\"}}"u8.ToArray()).ToArray();
+        var tooLarge = new byte[PreferenceStore.MaxFileBytes + 1];
+        Array.Fill(tooLarge, (byte)' ');
+        foreach (var bytes in new[] { notUtf8, tooLarge })
+        {
+            File.WriteAllBytes(PrefsFile, bytes);
+            var log = Log.Memory();
+            Assert.Equal("dflt", new PreferenceStore(PrefsFile, log).GetString("a", "dflt"));
+            Assert.Equal(1, log.errorCount);
+            Assert.False(File.Exists(PrefsFile));
+        }
+        Assert.Equal(notUtf8, File.ReadAllBytes(PrefsFile + ".corrupt"));
+        Assert.Equal(tooLarge.Length, new FileInfo(PrefsFile + ".corrupt.2").Length);
+
+        Directory.CreateDirectory(PrefsFile);
+        var folderLog = Log.Memory();
+        var store = new PreferenceStore(PrefsFile, folderLog);
+        Assert.Equal(1, folderLog.errorCount);
+        Assert.True(Directory.Exists(PrefsFile + ".corrupt.3"));
+        store.SetInt("LevelNo", 1);
+        store.Flush();
+        Assert.Equal(1, new PreferenceStore(PrefsFile, folderLog).GetInt("LevelNo", 0));
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_no_damage()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{\"ints\":{\"LevelNo\":3},\"strings\":{}}"u8]);
+        var log = Log.Memory();
+        Assert.Equal(3, new PreferenceStore(PrefsFile, log).GetInt("LevelNo", 0));
+        Assert.Empty(log.lines);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_not_over_it()
+    {
+        string[] damaged = ["{first", """{"ints":{"LevelNo":1.5}}""", "{third"];
+        foreach (var content in damaged)
+        {
+            File.WriteAllText(PrefsFile, content);
+            _ = new PreferenceStore(PrefsFile, Log.Memory());
+        }
+        Assert.Equal(damaged[0], File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Equal(damaged[1], File.ReadAllText(PrefsFile + ".corrupt.2"));
+        Assert.Equal(damaged[2], File.ReadAllText(PrefsFile + ".corrupt.3"));
+    }
+
+    [Fact]
+    public void Names_from_a_damaged_file_reach_the_log_on_one_line_and_shortened()
+    {
+        var longKey = new string('k', 500);
+        File.WriteAllText(PrefsFile, $$$"""{"ints":{"LevelNo":3,"a\nforged log line":"x","{{{longKey}}}":true}}""");
+        var log = Log.Memory();
+        _ = new PreferenceStore(PrefsFile, log);
+
+        var line = Assert.Single(log.lines);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains("a\\nforged log line", line);
+        Assert.DoesNotContain(longKey, line);
+        Assert.Contains(longKey[..20], line);
     }
 
     [Fact]

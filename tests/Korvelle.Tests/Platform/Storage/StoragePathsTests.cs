@@ -1,6 +1,6 @@
 using Korvelle.Platform.Storage;
 
-namespace Korvelle.Tests.Storage;
+namespace Korvelle.Tests.Platform.Storage;
 
 public class StoragePathsTests
 {
@@ -23,6 +23,38 @@ public class StoragePathsTests
         var e = Assert.Throws<StorageException>(() => DataFolders.Resolve(Path.Combine(file, "data")).Prepare());
         Assert.Contains("cannot use the data folder", e.Message);
         File.Delete(file);
+    }
+
+    [Theory]
+    [InlineData(null, null, "HOME is not set")]
+    [InlineData("", "", "HOME is not set")]
+    [InlineData("/nonexistent/korvelle-home", null, "'/nonexistent/korvelle-home' is not an existing folder")]
+    [InlineData("relative/home", "relative/xdg", "'relative/home' is not an existing folder")]
+    public void Without_a_usable_home_the_default_data_folder_is_refused_naming_data_dir(string? home, string? xdg, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg };
+
+        var e = Assert.Throws<StorageException>(() => DataFolders.Resolve(null, name => environment.GetValueOrDefault(name)));
+
+        Assert.Contains(reason, e.Message);
+        Assert.Contains("--data-dir", e.Message);
+    }
+
+    [Theory]
+    [InlineData("/tmp", null, "/tmp/.local/share/korvelle")]
+    [InlineData("/tmp", "relative/xdg", "/tmp/.local/share/korvelle")]
+    [InlineData(null, "/srv/xdg", "/srv/xdg/korvelle")]
+    [InlineData("/nonexistent/korvelle-home", "/srv/xdg", "/srv/xdg/korvelle")]
+    public void The_default_data_folder_follows_xdg_data_home_then_home(string? home, string? xdg, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg };
+
+        var folders = DataFolders.Resolve(null, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(expected, folders.persistent);
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "korvelle"), folders.cache);
     }
 
     sealed class Deep { public Deep? next = null; }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Platform.Timing;
 
-namespace Korvelle.Tests.Timing;
+namespace Korvelle.Tests.Platform.Timing;
 
 public class DampedApproachTests
 {

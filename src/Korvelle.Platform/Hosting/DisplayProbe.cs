@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Korvelle.Platform.Hosting;
+
+/// <summary>
+/// Whether a window can open, asked before raylib is: raylib's window library crashes the process when it finds no
+/// display, and .NET cannot catch that. Its window talks to an X server only, so a Wayland session needs DISPLAY too
+/// (Xwayland provides it).
+/// </summary>
+public static partial class DisplayProbe
+{
+    const string X11Library = "libX11.so.6";
+
+    /// <summary>Null when a window can open on <paramref name="display"/>, else the reason, for the player.</summary>
+    public static string? Problem(string? display, string? waylandDisplay)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(waylandDisplay)
+                ? "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run -a"
+                : "only WAYLAND_DISPLAY is set, and the window needs an X server (DISPLAY, as Xwayland provides); run with --headless, or under xvfb-run -a";
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == 0)
+                return $"no X server answers on DISPLAY '{display}'; run with --headless, or under xvfb-run -a";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the X11 library ({X11Library}) is not installed, so no window can open; run with --headless";
+        }
+    }
+
+    [LibraryImport(X11Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(X11Library)]
+    private static partial int XCloseDisplay(nint display);
+}

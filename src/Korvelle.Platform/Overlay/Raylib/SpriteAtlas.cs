@@ -1,0 +1,112 @@
+using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Overlay;
+using System.Numerics;
+using Korvelle.Platform.Rendering;
+using Raylib_cs;
+using Color = Korvelle.Platform.Rendering.Color;
+
+namespace Korvelle.Platform.Overlay.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// One render texture that holds the pre-rendered pictures of text widgets and styled controls, packed in shelves, so
+/// the overlay draws them all from a single texture: under software GL each texture switch between draws costs more
+/// than the text itself. When it runs full it is cleared and every sprite renders into it again.
+/// </summary>
+internal sealed class SpriteAtlas : IDisposable
+{
+    // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public const int Size = 2048;
+    const int Gap = 2;
+
+    RenderTexture2D _target;
+    bool _loaded;
+    int _shelfTop, _shelfHeight, _cursorX;
+
+    /// <summary>Bumped on every reset; a text whose slot is from an older generation must render again.</summary>
+    public int generation { get; private set; }
+
+    public RenderTexture2D target
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _target = Raylib.LoadRenderTexture(Size, Size);
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                _loaded = true;
+                Clear();
+            }
+            return _target;
+        }
+    }
+
+    /// <summary>A free area of <paramref name="width"/>×<paramref name="height"/> pixels (y down), or false when full.</summary>
+    public bool TryAllocate(int width, int height, out Rectangle slot)
+    {
+        slot = default;
+        if (width > Size || height > Size) return false;
+        if (_cursorX + width > Size)
+        {
+            _shelfTop += _shelfHeight + Gap;
+            _shelfHeight = 0;
+            _cursorX = 0;
+        }
+        if (_shelfTop + height > Size) return false;
+        slot = new Rectangle(_cursorX, _shelfTop, width, height);
+        _cursorX += width + Gap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts drawing into <paramref name="slot"/> (y down, in atlas pixels), cleared to <paramref name="clearTo"/> at zero
+    /// alpha: the outermost layer's colour, so its soft edges keep their colour when the sprite is blended later.
+    /// Must run outside any other render target; end with <see cref="EndSlot"/>.
+    /// </summary>
+    public void BeginSlot(Rectangle slot, Color clearTo)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginScissorMode((int)slot.X, (int)slot.Y, (int)slot.Width, (int)slot.Height);
+        Raylib.ClearBackground(new Raylib_cs.Color(SceneDrawer.Byte(clearTo.r), SceneDrawer.Byte(clearTo.g), SceneDrawer.Byte(clearTo.b), (byte)0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public static void EndSlot()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Texture coordinates of the corners of a picture <paramref name="pixels"/> big at the slot's top left (render textures are stored bottom-up).</summary>
+    public static (Vector2 min, Vector2 max) SlotUv(Rectangle slot, Vector2 pixels)
+    {
+        const float s = Size;
+        return (new Vector2(slot.X / s, 1f - slot.Y / s), new Vector2((slot.X + pixels.X) / s, 1f - (slot.Y + pixels.Y) / s));
+    }
+
+    public void Reset()
+    {
+        _shelfTop = _shelfHeight = _cursorX = 0;
+        generation++;
+        if (_loaded) Clear();
+    }
+
+    void Clear()
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadRenderTexture(_target);
+        _loaded = false;
+    }
+}

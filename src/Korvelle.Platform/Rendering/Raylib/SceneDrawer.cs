@@ -1,0 +1,242 @@
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using System.Numerics;
+using Korvelle.Platform.Storage;
+using Raylib_cs;
+
+namespace Korvelle.Platform.Rendering.Raylib;
+
+using Raylib = Raylib_cs.Raylib;
+
+/// <summary>
+/// Draws a scene's 3D world into the current render target: the skybox gradient behind everything, then every active
+/// mesh renderer and particle through the game camera. Meshes are transformed and lit on the CPU into native vertex
+/// batches, opaque ones nearest first, so a frame of many small objects costs a few draw calls; nothing here allocates
+/// once textures are loaded.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly LitShader _shader;
+    readonly WorldPasses _passes;
+    readonly DrawQueue _queue = new();
+    readonly TextureCache _textures;
+    readonly RenderSettings _defaultSettings = new();
+
+    public SceneDrawer(Log log)
+    {
+        _shader = new LitShader(textured: true);
+        _passes = new WorldPasses();
+        if (!_shader.valid || !_passes.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
+        _textures = new TextureCache(log);
+    }
+
+    internal TextureCache textures => _textures;
+
+    public void Draw(GameScene scene, int width, int height)
+    {
+        var settings = scene.FindSystem<RenderSettings>() ?? _defaultSettings;
+        var registry = scene.FindSystem<RendererRegistry>();
+        var camera = registry?.mainCamera;
+        DrawSky(settings, camera, width, height);
+        if (camera == null || registry == null) return;
+
+        Begin3D(camera, width, height);
+        var eye = camera.transform.position;
+        _shader.SetFrame(eye, settings.hazeColor);
+        _passes.SetFrame(eye, settings.hazeColor);
+        // Pictured meshes go through raylib's immediate batch under the textured shader.
+        Raylib.BeginShaderMode(_shader.shader);
+        _queue.Collect(registry.renderers, eye);
+        foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
+        _passes.FlushOpaque();
+        foreach (ref readonly var entry in _queue.blended) DrawMesh(entry, scene, opaque: false);
+        DrawParticles(scene, camera, _passes.blended);
+        _passes.blended.Flush();
+        Raylib.EndShaderMode();
+        End3D();
+    }
+
+    static void DrawSky(RenderSettings settings, Camera? camera, int width, int height)
+    {
+        float horizon = camera != null
+            ? SkyGradient.HorizonY(camera.transform.forward, camera.fieldOfView, height)
+            : height;
+        var h = settings.horizon;
+        // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
+        Raylib.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
+        float middle = horizon * 0.5f;
+        Band(settings, 0, middle, horizon, width, height);
+        Band(settings, middle, horizon, horizon, width, height);
+    }
+
+    /// <summary>The part of the gradient between rows <paramref name="y0"/> and <paramref name="y1"/> that is on screen.</summary>
+    static void Band(RenderSettings settings, float y0, float y1, float horizon, int width, int height)
+    {
+        float a = Math.Max(y0, 0f), b = Math.Min(y1, height);
+        if (b <= a) return;
+        Fill(a, b, settings.SkyColor(SkyGradient.At(a, horizon)), settings.SkyColor(SkyGradient.At(b, horizon)), width);
+    }
+
+    static void Fill(float y0, float y1, Color top, Color bottom, int width)
+    {
+        Rlgl.SetTexture(TextureCache.white);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex2(0, y0, top);
+        Vertex2(0, y1, bottom);
+        Vertex2(width, y1, bottom);
+        Vertex2(width, y0, top);
+        Rlgl.End();
+    }
+
+    static void Vertex2(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    static unsafe void Begin3D(Camera camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = CameraMatrices.Projection(camera.fieldOfView, (float)width / Math.Max(1, height), camera.nearClip, camera.farClip);
+        var view = CameraMatrices.View(camera.transform.position, camera.transform.rotation);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        // The mirrored projection turns outside faces clockwise on screen.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawMesh(in DrawQueue.Entry entry, GameScene scene, bool opaque)
+    {
+        var renderer = entry.renderer;
+        var material = renderer.sharedMaterial;
+        var baseColor = material.color;
+        var world = entry.world;
+        if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var axisScale = new Vector3(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+
+        var mesh = MeshLibrary.Get(renderer.shape);
+        uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
+        // Untextured meshes (nearly all) go through the batches; pictured ones through raylib's textured immediate mode.
+        var batch = texture != TextureCache.white ? null
+            : opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart)
+            : _passes.blended;
+        if (batch != null) batch.Reserve(mesh.Length);
+        else
+        {
+            Rlgl.CheckRenderBatchLimit(mesh.Length);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Triangles);
+        }
+        var lastNormal = new Vector3(float.NaN);
+        byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
+        for (int i = 0; i < mesh.Length; i++)
+        {
+            ref readonly var v = ref mesh[i];
+            if (v.normal != lastNormal)
+            {
+                lastNormal = v.normal;
+                var n = Vector3.TransformNormal(v.normal, normalMatrix);
+                float len = n.Length();
+                var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, material.emission);
+                cr = Byte(lit.r); cg = Byte(lit.g); cb = Byte(lit.b);
+            }
+            var border = NoBorder;
+            if (v.bordered)
+            {
+                float su = Component(axisScale, v.uAxis), sv = Component(axisScale, v.vAxis);
+                float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
+                border = new Vector3(1f, su / shorter, sv / shorter);
+            }
+            var p = Vector3.Transform(v.position, world);
+            if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
+            else
+            {
+                Rlgl.Normal3f(border.X, border.Y, border.Z);
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        if (batch == null) Rlgl.End();
+    }
+
+    /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
+    static readonly Vector3 NoBorder = new(0f, 1f, 1f);
+
+    static float Component(Vector3 v, byte axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static void DrawParticles(GameScene scene, Camera camera, WorldBatch batch)
+    {
+        var simulation = scene.FindSystem<ParticleSimulation>();
+        if (simulation == null) return;
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        var effects = simulation.effects;
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            var particles = effect.swarm.live;
+            var colors = effect.colors;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = colors.Length > 0 ? colors[Math.Min(p.colorIndex, colors.Length - 1)] : Color.white;
+                // Shrink over the last quarter of life instead of fading: no sorting of translucent quads needed.
+                float fade = Math.Clamp(p.remaining / (p.lifetime * 0.25f), 0f, 1f);
+                float half = p.size * 0.5f * fade;
+                float aspect = effect.style == ParticleStyle.Confetti ? 0.15f + 0.45f * MathF.Abs(MathF.Cos(p.flip)) : 1f;
+                float cos = MathF.Cos(p.spin), sin = MathF.Sin(p.spin);
+                var r = (right * cos + up * sin) * half;
+                var u = (up * cos - right * sin) * (half * aspect);
+                Quad(batch, p.position, r, u, c);
+            }
+        }
+    }
+
+    // Wound so the face points at the camera under the mirrored projection.
+    static void Quad(WorldBatch batch, Vector3 centre, Vector3 r, Vector3 u, Color c)
+    {
+        byte cr = Byte(c.r), cg = Byte(c.g), cb = Byte(c.b), ca = Byte(c.a);
+        var uv = new Vector2(0.5f);
+        batch.Reserve(6);
+        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre - r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
+        batch.Add(centre + r - u, uv, NoBorder, cr, cg, cb, ca);
+    }
+
+    internal static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        _passes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}
