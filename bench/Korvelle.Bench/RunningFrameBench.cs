@@ -24,17 +24,16 @@ public class RunningFrameBench
     const int Pieces = 600;
     const int PlainPiece = 90;
 
-    string _content = null!;
+    TemporaryContent _content = null!;
     TemporaryHeadlessHost _bench = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _content = Path.Combine(Path.GetTempPath(), "korvelle-bench-content-" + Guid.NewGuid().ToString("N"));
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
+        _content = new TemporaryContent(Path.Combine(AppContext.BaseDirectory, "Content"));
         var level = string.Join(",", Enumerable.Repeat(PlainPiece, Pieces)) + ",0";
         var catalogue = new Rounds { rounds = [new Round { cubeImagePath = "Cubes/cube2_icon", levels = 1, level_prefabs = [level], name = "cube2" }] };
-        File.WriteAllText(Path.Combine(_content, "gameConfig.json"), Json.Serialize(catalogue, indented: true));
+        _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
 
         _bench = new TemporaryHeadlessHost(scene =>
         {
@@ -42,7 +41,7 @@ public class RunningFrameBench
             var factory = new PieceFactory(new PieceMaterials(), scene.host.log);
             var plain = new PieceData { number = PlainPiece };
             scene.host.resources.RegisterTemplate(ResourcePaths.PathPieces + PlainPiece, new ObjectTemplate("Piece" + PlainPiece, () => factory.Build(plain)));
-        }, contentRoot: _content, keepLogLines: false);
+        }, contentRoot: _content.root, keepLogLines: false);
 
         var host = _bench.host;
         host.RunSeconds(0.5);
@@ -58,18 +57,9 @@ public class RunningFrameBench
     public void Cleanup()
     {
         _bench.Dispose();
-        try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
+        _content.Dispose();
     }
 
     [Benchmark]
     public void RunningFrame() => _bench.host.RunOneFrame(HeadlessHost.FrameSeconds);
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }

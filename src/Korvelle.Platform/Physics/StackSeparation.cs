@@ -8,8 +8,8 @@ namespace Korvelle.Platform.Physics;
 /// alone throws the column. Instead each overlapping pair opens at a bounded speed, the way engines limit depenetration:
 /// at most <see cref="MaxSpeedShare"/> rest distances per second, slowing down over the last of the overlap no harder
 /// than <see cref="Braking"/> (less than gravity, so what rests on top stays on it), and everything stacked on the upper
-/// body rises with it by velocity, without gravity, so the column neither lags nor is thrown. While a column separates its bodies pass through each other, and the spring of an opening pair
-/// waits until the pair is apart.
+/// body rises with it by velocity, without gravity, so the column neither lags nor is thrown. While a column separates
+/// its bodies pass through each other, and the spring of an opening pair waits until the pair is apart.
 /// Stacked bodies are those joined by a spring joint with a set rest distance: the joint's own body stands on its
 /// connected body, one rest distance above it (see <see cref="SpringJoint"/>).
 /// </summary>

@@ -42,7 +42,7 @@ public class CollectibleGroupCollision : Behaviour
     {
         if (!other.CompareTag(Tags.Collected) || hasCollided) return;
         hasCollided = true;
-        AudioManager.instance.PlaySound("CubeCollect");
+        AudioManager.instance.PlaySound(SoundNames.CubeCollect);
         var runner = PlayerController.instance;
         // Made once, before the loop: a group met by a tower of 20 children is taken whole.
         if (runner.collectibleTower.transform.childCount <= MaxTowerChildren && childrenCount > 0)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
@@ -73,7 +74,7 @@ public class PlayerController : Behaviour
     {
         var ui = UIManager.instance;
         gm.gameHasStarted = false;
-        CharacterAnimator()?.SetTrigger("Dance");
+        CharacterAnimator()?.SetTrigger(Triggers.Dance);
         gm.gameComplete = false;
         StartCoroutine(ui.LevelComplete());
         ui.score += LevelBonus(gm);
@@ -84,7 +85,7 @@ public class PlayerController : Behaviour
     void LoseRun(GameManager gm)
     {
         gm.gameHasStarted = false;
-        if (gm.gameOver) CharacterAnimator()?.SetTrigger("Die");
+        if (gm.gameOver) CharacterAnimator()?.SetTrigger(Triggers.Die);
         gm.gameOver = false;
         StartCoroutine(UIManager.instance.CheckGameOver());
     }

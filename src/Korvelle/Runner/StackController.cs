@@ -59,7 +59,7 @@ public class StackController : Behaviour
 
         if (other.CompareTag(Tags.Multiplier))
         {
-            Character()?.SetTrigger("Dance");
+            Character()?.SetTrigger(Triggers.Dance);
             Celebrate();
             if (collectibleTower.childCount > 1)
             {
@@ -89,7 +89,7 @@ public class StackController : Behaviour
 
         if (!gm.gameComplete)
         {
-            Character()?.SetTrigger("Die");
+            Character()?.SetTrigger(Triggers.Die);
             gm.gameOver = true;
         }
         var box = player!.GetComponent<BoxCollider>();
@@ -103,8 +103,8 @@ public class StackController : Behaviour
     void CloseLevel(GameManager gm)
     {
         log.Info($"{gameObject.name}:::{collectibleTower!.childCount}");
-        AudioManager.instance.PlaySound("LevelComplete");
-        Character()?.SetTrigger("Dance");
+        AudioManager.instance.PlaySound(SoundNames.LevelComplete);
+        Character()?.SetTrigger(Triggers.Dance);
         gm.gameHasStarted = false;
         // On the tower's controller, not this object: the routine clears the tower's cubes, this one among them.
         PlayerController.instance.StartCoroutine(UIManager.instance.LevelComplete());
@@ -126,9 +126,9 @@ public class StackController : Behaviour
         var gm = GameManager.instance;
         var ui = UIManager.instance;
         gm.levelScore += 1;
-        AudioManager.instance.PlaySound("GemCollect");
+        AudioManager.instance.PlaySound(SoundNames.GemCollect);
         ui.score += 1;
-        gm.CoinAnimation?.SetTrigger("Coin");
+        gm.CoinAnimation?.SetTrigger(Triggers.Coin);
         ui.UpdateScore();
         Destroy(other);
     }
@@ -136,11 +136,11 @@ public class StackController : Behaviour
     /// <summary>Takes a cube off the tower (or its group) 0.03 s from now: destroyed at once with 1, else left behind for a second.</summary>
     public IEnumerator removeCube(Transform childToRemove, int destroyObject)
     {
-        AudioManager.instance.PlaySound("FruitSlice");
+        AudioManager.instance.PlaySound(SoundNames.FruitSlice);
         yield return new WaitSeconds(KnockOffDelay);
         if (destroyObject == 1) Destroy(childToRemove.gameObject);
         else Destroy(childToRemove.gameObject, LeftBehindSeconds);
-        Character()?.SetTrigger("Bend");
+        Character()?.SetTrigger(Triggers.Bend);
         childToRemove.SetParent(null, keepWorld: true);
     }
 

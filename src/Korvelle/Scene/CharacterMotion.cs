@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
@@ -34,9 +35,9 @@ public class CharacterMotion : Behaviour
         _rightShoulder = figure.Find("RightShoulder");
         var animator = GetComponent<Animator>();
         if (animator == null) return;
-        animator.Register("Dance", () => Begin(Pose.Dancing));
-        animator.Register("Die", () => Begin(Pose.Dead));
-        animator.Register("Bend", () => _bendLeft = BendSeconds);
+        animator.Register(Triggers.Dance, () => Begin(Pose.Dancing));
+        animator.Register(Triggers.Die, () => Begin(Pose.Dead));
+        animator.Register(Triggers.Bend, () => _bendLeft = BendSeconds);
     }
 
     void Begin(Pose pose)

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
@@ -29,7 +30,7 @@ public class HazardAndFinishTests
         var cube = f.tower.GetChild(1).gameObject;
         int bends = CharacterAnimator(f).triggerCount;
         Behaviour(cube).OnCollisionEnter(Thing(f, tag));
-        var coin = f.test.scene.AllObjects().FirstOrDefault(o => o.name == "Coin");
+        var coin = f.test.scene.AllObjects().FirstOrDefault(o => o.name == ObjectNames.CoinBurst);
 
         Assert.Same(f.tower, cube.transform.parent);
         f.test.Frames(2);

@@ -18,7 +18,7 @@ public static class ContentTemplates
         foreach (var piece in pieces)
             resources.RegisterTemplate(ResourcePaths.PathPieces + piece.number, new ObjectTemplate(ObjectNames.PiecePrefix + piece.number, () => factory.Build(piece)));
         resources.RegisterTemplate(ResourcePaths.StartRunway, new ObjectTemplate(ObjectNames.StartRunway, factory.Runway));
-        resources.RegisterTemplate(ResourcePaths.CoinBurst, new ObjectTemplate("Coin", CoinBurst));
+        resources.RegisterTemplate(ResourcePaths.CoinBurst, new ObjectTemplate(ObjectNames.CoinBurst, CoinBurst));
 
         var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
         var usable = new List<SkinData>(skins.Length);
@@ -40,7 +40,7 @@ public static class ContentTemplates
     /// <summary>Gold coins bursting from a hazard that took a cube; the effect plays as soon as it is made.</summary>
     static SceneObject CoinBurst()
     {
-        var coin = new SceneObject("Coin");
+        var coin = new SceneObject(ObjectNames.CoinBurst);
         coin.AddComponent(new Platform.Rendering.ParticleEffect
         {
             style = Platform.Rendering.ParticleStyle.Burst, count = 14, lifetime = 0.8f, speed = 2f, size = 0.08f,
