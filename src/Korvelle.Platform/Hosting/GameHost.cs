@@ -65,8 +65,8 @@ public abstract class GameHost : IDisposable
     public PointerRouter pointers { get; } = new();
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
-    /// <summary>Links, the device id and the local clock.</summary>
-    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless);
+    /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
@@ -105,6 +105,7 @@ public abstract class GameHost : IDisposable
         long a0 = GC.GetAllocatedBytesForCurrentThread();
 
         clock.Advance(realSeconds);
+        services.BeginFrame(scene);
         SampleInput();
         audio.Update(clock.deltaTime);
         scene.RunSystems(clock.deltaTime);
@@ -177,6 +178,7 @@ public abstract class GameHost : IDisposable
         prefs.SaveIfDirty();
         scene.Teardown();
         audio.Dispose();
+        _services?.Dispose();
         DisposeDevices();
         log.Dispose();
         GC.SuppressFinalize(this);
