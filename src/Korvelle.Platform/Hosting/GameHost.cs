@@ -66,7 +66,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
-    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock);
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock, random);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }

@@ -6,16 +6,20 @@ namespace Korvelle.Platform.Services;
 
 /// <summary>
 /// The host's outside services: link opening, the install's device id, the local clock, and the stand-ins for the
-/// phone's analytics service, on the host's game clock.
+/// phone's analytics and ad services and its toast, on the host's game clock and random source.
 /// </summary>
 public sealed class DeviceServices : IDisposable
 {
-    public DeviceServices(DataFolders folders, Log log, bool headless, GameClock clock)
+    readonly ServiceCanvas _canvas = new();
+
+    public DeviceServices(DataFolders folders, Log log, bool headless, GameClock clock, RandomSource random)
     {
         links = new LinkOpener(log, headless);
         deviceId = DeviceIdentity.LoadOrCreate(folders.persistent, log);
         timeline = new ServiceTimeline(clock);
         analytics = new AnalyticsService(folders.persistent, timeline, clock, log);
+        ads = new AdNetwork(timeline, random, clock, links, log);
+        toast = new Toast(clock);
     }
 
     public LinkOpener links { get; }
@@ -28,9 +32,23 @@ public sealed class DeviceServices : IDisposable
 
     public ServiceTimeline timeline { get; }
     public AnalyticsService analytics { get; }
+    public AdNetwork ads { get; }
+    public Toast toast { get; }
 
-    /// <summary>At the start of each frame, before the game's behaviours: the services' answers that are due now.</summary>
-    public void BeginFrame(GameScene scene) => timeline.Release();
+    /// <summary>
+    /// At the start of each frame, before the game's behaviours: the services' answers that are due now, then what the
+    /// stand-ins show, brought up to date on the service canvas.
+    /// </summary>
+    public void BeginFrame(GameScene scene)
+    {
+        timeline.Release();
+        ads.Present(_canvas, scene);
+        toast.Present(_canvas, scene);
+    }
 
-    public void Dispose() => analytics.Dispose();
+    public void Dispose()
+    {
+        analytics.Dispose();
+        ads.Dispose();
+    }
 }

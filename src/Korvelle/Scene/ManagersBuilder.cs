@@ -23,6 +23,8 @@ public static class ManagersBuilder
         var ui = Add(scene, "UIManager", new UIManager());
         Add(scene, "AudioManager", new AudioManager { sounds = Sounds(scene.host.resources) });
         Add(scene, "AdManager", new AdManager());
+        // The house ads' call to action leads to the maker's other games.
+        scene.host.services.ads.settings.houseAdLink = OutsideLinks.MoreGames;
         Add(scene, "AnalyticsController", new AnalyticsController());
         Add(scene, "ShopManager", new ShopManager { cubeNames = Array.ConvertAll(skins, s => s.name) });
         var skies = Skies();

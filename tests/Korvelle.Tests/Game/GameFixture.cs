@@ -40,6 +40,21 @@ public sealed class GameFixture : IDisposable
     public UIManager ui => UIManager.instance;
     public ShopManager shop => ShopManager.instance;
 
+    /// <summary>
+    /// Scene set-up for tests that watch the outside services: analytics ready on the second frame, and ads that load at
+    /// once and always fill.
+    /// </summary>
+    public static void QuickServices(GameScene scene)
+    {
+        var services = scene.host.services;
+        services.analytics.settings.checkSeconds = 0f;
+        services.ads.settings.loadSeconds = 0f;
+        services.ads.settings.fillRate = 1f;
+    }
+
+    public int AdsShown(string unitId) => LogCount("ad service: showing " + unitId);
+    public int AdsLoaded(string unitId) => LogCount("ad service: loading " + unitId);
+
     /// <summary>Stores counters before the first frame reads them.</summary>
     public GameFixture Stored(int round = 0, int level = 0, int currentLevel = 1, int levelIndex = 0, int shopLevelComplete = 0)
     {

@@ -1,3 +1,5 @@
+using Korvelle.Tests.Services;
+using Korvelle.Services;
 using Korvelle.Names;
 using Korvelle.Audio;
 using Korvelle.Game;
@@ -149,7 +151,7 @@ public class GameManagerTests
     [Fact]
     public void The_next_level_routine_advances_levelIndex_at_once_and_the_rest_half_a_second_later()
     {
-        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5));
+        using var f = new GameFixture(GameFixture.Catalogue(3, 4, 4, 5, 5), extra: GameFixture.QuickServices);
         f.StartUp();
         f.game.StartGame();
         f.ui.levelCompletePanel.SetActive(true);
@@ -163,7 +165,7 @@ public class GameManagerTests
         Assert.Equal(0, f.game.levelNo);
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.True(f.ui.levelCompletePanel.activeSelf);
-        Assert.True(f.Logged("interstitial to show"));
+        Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
 
         f.test.Frames(1);
         Assert.Equal(2, f.game.currentLevel);
@@ -171,7 +173,7 @@ public class GameManagerTests
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.Equal("#2", f.ui.nextLevelText.text);
         Assert.False(f.ui.levelCompletePanel.activeSelf);
-        Assert.True(f.Logged("analytics event Level_2"));
+        Assert.Equal(["Next_Level_Pressed", "Level_2"], AnalyticsEvents.Names(f.test.host).Skip(1));
     }
 
     [Theory]
@@ -184,7 +186,7 @@ public class GameManagerTests
     public void A_second_LoadNextLevel_while_a_transition_is_pending_does_nothing(int levelsInRound0, int storedLevel, int framesBetween)
     {
         var catalogue = GameFixture.Catalogue(levelsInRound0, 3, 3, 3, 3);
-        using var f = new GameFixture(catalogue).Stored(level: storedLevel, currentLevel: storedLevel + 1);
+        using var f = new GameFixture(catalogue, extra: GameFixture.QuickServices).Stored(level: storedLevel, currentLevel: storedLevel + 1);
         f.StartUp();
         f.game.LoadNextLevel();
         f.test.Frames(framesBetween);
@@ -197,8 +199,8 @@ public class GameManagerTests
         Assert.Equal(roundEnd ? 0 : storedLevel + 1, f.prefs.GetInt(PrefKeys.LevelNo, -1));
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.LevelIndex, -1));
         Assert.Equal(expected.Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
-        Assert.Equal(1, f.LogCount("interstitial to show"));
-        Assert.Equal(1, f.LogCount("Next_Level_Pressed"));
+        Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
+        Assert.Single(AnalyticsEvents.Names(f.test.host), "Next_Level_Pressed");
     }
 
     [Theory]
@@ -207,7 +209,7 @@ public class GameManagerTests
     [InlineData(0, 7, 150, false)]
     public void A_rewarded_video_pays_the_multiplier_or_150_coins(int multiplier, int totalGems, int gained, bool nextLevel)
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(extra: GameFixture.QuickServices);
         f.StartUp();
         f.ui.score = 40;
         f.game.totalGems = totalGems;
@@ -219,10 +221,10 @@ public class GameManagerTests
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
         Assert.Equal(nextLevel ? 1 : 0, f.game.is_nextLevel);
         Assert.Equal(nextLevel ? 1 : 0, f.game.levelIndex);
-        Assert.Equal(nextLevel, f.Logged("analytics event Next_Level_Pressed"));
+        Assert.Equal(nextLevel, AnalyticsEvents.Names(f.test.host).Contains("Next_Level_Pressed"));
         Assert.Equal(nextLevel ? 1 : 0, DoOnMainThread.pendingCount);
         f.test.Frames(1);
-        Assert.Equal(nextLevel, f.Logged("interstitial to show"));
+        Assert.Equal(nextLevel ? 1 : 0, f.AdsShown(AdIds.InterstitialUnit));
     }
 
     [Theory]
@@ -247,8 +249,8 @@ public class GameManagerTests
         Assert.False(second.gameObject.destroyed);
         Assert.Same(second.gameObject, f.test.scene.Find("Second" + kind));
         // The start-up ran once: one of each ad request, one level set up.
-        Assert.Equal(1, f.LogCount("banner requested"));
-        Assert.Equal(1, f.LogCount("interstitial requested"));
+        Assert.Equal(1, f.AdsLoaded(AdIds.BannerUnit));
+        Assert.Equal(1, f.AdsLoaded(AdIds.InterstitialUnit));
         Assert.Equal(3, f.Pieces().Count);
     }
 

@@ -1,0 +1,255 @@
+using Korvelle.Audio;
+using Korvelle.Game;
+using Korvelle.Names;
+using Korvelle.Platform.Audio;
+using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Services;
+using Korvelle.Services;
+using Korvelle.Tests.Game;
+
+namespace Korvelle.Tests.Services;
+
+/// <summary>The ad manager in the game's real scene, against the ad service's stand-in and its own thread.</summary>
+public class AdManagerTests
+{
+    static AdManager ads => AdManager.instance;
+
+    /// <summary>The game with the ad service answering after <paramref name="loadSeconds"/>, filling at <paramref name="fillRate"/>, analytics ready at once.</summary>
+    static GameFixture Game(float loadSeconds, float fillRate, string music = Switches.Enabled, string sound = Switches.Enabled)
+    {
+        var f = new GameFixture(extra: scene =>
+        {
+            GameFixture.QuickServices(scene);
+            scene.host.services.ads.settings.loadSeconds = loadSeconds;
+            scene.host.services.ads.settings.fillRate = fillRate;
+            scene.host.prefs.SetString(PrefKeys.MusicStatus, music);
+            scene.host.prefs.SetString(PrefKeys.SoundStatus, sound);
+        });
+        f.test.Frames(1);   // start-up: the first request of each kind
+        return f;
+    }
+
+    static AdNetwork network(GameFixture f) => f.test.host.services.ads;
+
+    static void Press(GameFixture f, string name)
+    {
+        var control = f.test.scene.Find(name)?.GetComponent<Button>();
+        Assert.NotNull(control);
+        Assert.True(control.Click());
+    }
+
+    static AudioSource Source(string name) => AudioManager.instance.sounds.First(s => s.name == name).source!;
+
+    public static TheoryData<string> Kinds => ["banner", "rewarded", "interstitial"];
+
+    static (Action request, Func<Ad?> current, string unit, int wait) Kind(string kind) => kind switch
+    {
+        "banner" => (() => ads.RequestBanner(), () => ads.bannerView, AdIds.BannerUnit, 10),
+        "rewarded" => (() => ads.RequestRewardedVideo(), () => ads.rewardedAd, AdIds.RewardedUnit, 5),
+        _ => (() => ads.RequestInterstitial(), () => ads.interstitialAd, AdIds.InterstitialUnit, 10),
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Requests_of_one_kind_before_its_answer_make_one_object_and_one_load(string kind)
+    {
+        using var f = Game(loadSeconds: 1f, fillRate: 1f);
+        var (request, current, unit, _) = Kind(kind);
+        var first = current();
+        request();
+        request();
+
+        Assert.Same(first, current());
+        Assert.Equal(1, first!.loadCount);
+        Assert.Equal(1, f.AdsLoaded(unit));
+        f.test.Seconds(1.1);
+        Assert.True(first.IsLoaded());
+        request();   // answered now: a new request replaces the ad
+        Assert.NotSame(first, current());
+        Assert.Equal(2, f.AdsLoaded(unit));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_failed_load_is_reported_on_the_ad_thread_and_requested_again_after_its_wait(string kind)
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 0f);
+        var (_, current, unit, wait) = Kind(kind);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? failedOn = null;
+        current()!.OnAdFailedToLoad += _ => failedOn = Environment.CurrentManagedThreadId;
+
+        f.test.Frames(1);   // the answer, and the retry routine started from the queue
+        Assert.NotNull(failedOn);
+        Assert.NotEqual(mainThread, failedOn);
+        Assert.Equal(network(f).thread.managedThreadId, failedOn);
+        f.test.Seconds(wait - 0.05);
+        Assert.Equal(1, f.AdsLoaded(unit));
+        f.test.Seconds(0.1);
+        Assert.Equal(2, f.AdsLoaded(unit));
+        f.test.Seconds(wait);   // failing again and again, it keeps coming back at its interval
+        Assert.Equal(3, f.AdsLoaded(unit));
+        if (kind == "banner") Assert.Contains(f.test.host.log.lines, l => l.Contains("HandleFailedToReceiveAd event received with message: no ad to show"));
+    }
+
+    [Fact]
+    public void A_shown_interstitial_is_used_up_the_next_show_only_loads_and_a_later_one_shows_the_new_ad()
+    {
+        using var f = Game(loadSeconds: 0.5f, fillRate: 1f);
+        f.test.Seconds(1);
+        var first = ads.interstitialAd!;
+        Assert.True(first.IsLoaded());
+
+        ads.ShowInterstitialAd();
+        f.test.Frames(1);
+        Assert.Same(first, network(f).onScreen);
+        Assert.NotNull(f.test.scene.Find(AdNetwork.InterstitialName));
+        Press(f, AdNetwork.InterstitialCloseName);
+        f.test.Frames(2);
+        Assert.Null(network(f).onScreen);
+        Assert.Null(f.test.scene.Find(AdNetwork.InterstitialName));
+        Assert.Contains("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
+
+        ads.ShowInterstitialAd();
+        Assert.Null(network(f).onScreen);
+        Assert.NotSame(first, ads.interstitialAd);
+        Assert.Equal(2, f.AdsLoaded(AdIds.InterstitialUnit));
+        ads.ShowInterstitialAd();   // still loading: nothing more
+        Assert.Equal(2, f.AdsLoaded(AdIds.InterstitialUnit));
+        f.test.Seconds(0.6);
+        ads.ShowInterstitialAd();
+        Assert.Same(ads.interstitialAd, network(f).onScreen);
+        Assert.Equal(2, f.AdsShown(AdIds.InterstitialUnit));
+    }
+
+    [Fact]
+    public void A_multiplier_video_with_nothing_loaded_tells_the_player_for_a_second_starts_a_load_and_keeps_the_mark()
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 0f);
+        f.test.Seconds(1);   // the start-up load failed; its retry is 5 s away
+        ads.ShowRewardedVideo(1);
+
+        Assert.Equal(2, f.AdsLoaded(AdIds.RewardedUnit));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.Multiplier, -1));
+        f.test.Frames(1);
+        Assert.Equal("Ad not available", f.test.host.services.toast.text);
+        Assert.Equal("Ad not available", f.test.scene.Find(Toast.ObjectName)?.GetComponentInChildren<Text>()?.text);
+        f.test.Seconds(0.95);
+        Assert.NotNull(f.test.scene.Find(Toast.ObjectName));
+        f.test.Seconds(0.1);
+        Assert.Null(f.test.host.services.toast.text);
+        Assert.Null(f.test.scene.Find(Toast.ObjectName));
+        Assert.Equal(1, f.prefs.GetInt(PrefKeys.Multiplier, -1));
+    }
+
+    [Fact]
+    public void A_paid_multiplier_video_triples_the_gems_moves_on_and_queues_an_interstitial()
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 1f);
+        f.test.Seconds(1);
+        f.ui.score = 40;
+        f.game.totalGems = 7;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? earnedOn = null;
+        ads.rewardedAd!.OnUserEarnedReward += _ => earnedOn = Environment.CurrentManagedThreadId;
+        ads.ShowRewardedVideo(1);
+        f.test.Frames(1);
+        Assert.NotNull(f.test.scene.Find(AdNetwork.RewardedName));
+
+        float seconds = network(f).settings.rewardedSeconds;
+        f.test.Seconds(seconds - 0.1);
+        Assert.Equal(40, f.ui.score);
+        Assert.Null(earnedOn);
+        f.test.Seconds(0.2);
+        Assert.NotEqual(mainThread, earnedOn);
+        Assert.Equal(40 + 3 * 7, f.ui.score);
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
+        Assert.Equal(1, f.game.is_nextLevel);
+        Assert.Null(f.test.scene.Find(AdNetwork.RewardedName));
+        Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
+        f.test.Seconds(0.6);
+        Assert.Equal(2, f.game.currentLevel);
+        var names = AnalyticsEvents.Names(f.test.host);
+        Assert.Equal(["RewardedAd_Earned", "Next_Level_Pressed", "RewardedAd_Closed", "Level_2"],
+            names.Where(n => n is "RewardedAd_Earned" or "RewardedAd_Closed" or "Next_Level_Pressed" || n.StartsWith("Level_")));
+    }
+
+    [Theory]
+    [InlineData(Switches.Disabled, false)]
+    [InlineData(Switches.Enabled, true)]
+    public void An_ad_pauses_the_sounds_and_the_music_that_are_on_and_its_close_brings_back_only_the_music(string music, bool musicOn)
+    {
+        using var f = Game(loadSeconds: 0.5f, fillRate: 1f, music: music);
+        f.test.Seconds(1);
+        Assert.Equal(musicOn, Source(SoundNames.BackgroundMusic).isPlaying);
+        var effect = Source(SoundNames.LevelComplete);
+        effect.Play();
+
+        ads.ShowInterstitialAd();
+        f.test.Frames(2);   // the opening on the ad thread, then the queued pauses
+        Assert.True(ads.soundPausedByAd);
+        Assert.Equal(musicOn, ads.musicPausedByAd);
+        Assert.True(effect.isPaused);
+        Assert.False(Source(SoundNames.BackgroundMusic).isPlaying);
+
+        Press(f, AdNetwork.InterstitialCloseName);
+        f.test.Frames(2);
+        Assert.False(ads.soundPausedByAd);
+        Assert.False(ads.musicPausedByAd);
+        Assert.True(effect.isPaused);
+        Assert.Equal(musicOn, Source(SoundNames.BackgroundMusic).isPlaying);
+    }
+
+    [Fact]
+    public void A_loaded_banner_shows_at_once_and_a_click_reports_pressed_and_closed_and_restores_the_music()
+    {
+        using var f = Game(loadSeconds: 0.5f, fillRate: 1f);
+        f.test.Seconds(1);
+        Assert.Same(ads.bannerView, network(f).banner);
+        Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));
+
+        Press(f, "Play");
+        f.test.Frames(2);
+        Assert.Equal(["BannerAd_Pressed", "BannerAd_Closed"], AnalyticsEvents.Names(f.test.host).Where(n => n.StartsWith("BannerAd")));
+        Assert.False(ads.musicPausedByAd);
+        Assert.True(Source(SoundNames.BackgroundMusic).isPlaying);
+        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+
+        f.game.ResetGame();
+        f.test.Frames(2);   // the reload at the end of the first, the new scene's canvas in the second
+        Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));   // a reload keeps the banner on screen
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Test_mode_uses_the_test_units_and_names_the_simulator_and_the_installs_own_id(int testMode)
+    {
+        using var f = new GameFixture(extra: scene => scene.Find("AdManager")!.GetComponent<AdManager>()!.testMode = testMode);
+        f.test.Frames(1);
+        string[] expectedDevices = testMode == 1 ? [AdIds.SimulatorDevice, f.test.host.services.deviceId] : [];
+
+        Assert.Equal(testMode == 1 ? AdNetwork.TestBannerUnit : AdIds.BannerUnit, ads.bannerView!.unitId);
+        Assert.Equal(testMode == 1 ? AdNetwork.TestRewardedUnit : AdIds.RewardedUnit, ads.rewardedAd!.unitId);
+        Assert.Equal(testMode == 1 ? AdNetwork.TestInterstitialUnit : AdIds.InterstitialUnit, ads.interstitialAd!.unitId);
+        foreach (Ad ad in new Ad[] { ads.bannerView, ads.rewardedAd, ads.interstitialAd })
+            Assert.Equal(expectedDevices, ad.request!.testDevices);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void The_same_seed_fills_the_same_loads(ulong seed)
+    {
+        bool[] Fills()
+        {
+            using var f = new GameFixture(seed: seed, extra: scene => scene.host.services.ads.settings.fillRate = 0.5f);
+            f.test.Seconds(60);
+            return [.. f.test.host.log.lines.Where(l => l.Contains("ad service: loading") || l.Contains("HandleAdLoaded") || l.Contains("HandleFailedToReceiveAd"))
+                .Select(l => l.Contains("HandleAdLoaded"))];
+        }
+        Assert.Equal(Fills(), Fills());
+    }
+}
