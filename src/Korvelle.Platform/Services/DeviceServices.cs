@@ -6,7 +6,7 @@ namespace Korvelle.Platform.Services;
 
 /// <summary>
 /// The host's outside services: link opening, the install's device id, the local clock, and the stand-ins for the
-/// phone's analytics and ad services and its toast, on the host's game clock and random source.
+/// phone's analytics and ad services, its toast and its consent dialog, on the host's game clock and random source.
 /// </summary>
 public sealed class DeviceServices : IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class DeviceServices : IDisposable
         analytics = new AnalyticsService(folders.persistent, timeline, clock, log);
         ads = new AdNetwork(timeline, random, clock, links, log);
         toast = new Toast(clock);
+        consent = new ConsentDialog(links);
     }
 
     public LinkOpener links { get; }
@@ -34,6 +35,7 @@ public sealed class DeviceServices : IDisposable
     public AnalyticsService analytics { get; }
     public AdNetwork ads { get; }
     public Toast toast { get; }
+    public ConsentDialog consent { get; }
 
     /// <summary>
     /// At the start of each frame, before the game's behaviours: the services' answers that are due now, then what the
@@ -43,6 +45,7 @@ public sealed class DeviceServices : IDisposable
     {
         timeline.Release();
         ads.Present(_canvas, scene);
+        consent.Present(_canvas, scene);
         toast.Present(_canvas, scene);
     }
 

@@ -32,7 +32,7 @@ public static class ManagersBuilder
         scene.GetSystem<RenderSettings>().skybox = skies[0];
         Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = skies });
         scene.Add(new SceneObject("DailyRewardController"));
-        scene.Add(new SceneObject("Policy"));
+        Add(scene, "Policy", new Policy());
         return new Managers(game, ui);
     }
 

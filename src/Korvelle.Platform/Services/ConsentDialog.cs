@@ -1,0 +1,72 @@
+using System.Numerics;
+using Korvelle.Platform.Scene;
+using static Korvelle.Platform.Services.ServiceWidgets;
+
+namespace Korvelle.Platform.Services;
+
+/// <summary>The two documents a player agrees to.</summary>
+public sealed record TermsOfService(string termsLink, string privacyLink);
+
+/// <summary>
+/// The consent dialog's stand-in: a modal over everything with the terms-of-service and privacy-policy links and an
+/// accept control. Only accepting closes it (Escape does not: closing is what records consent), and the closing
+/// callback runs on the main thread.
+/// </summary>
+public sealed class ConsentDialog
+{
+    public const string ObjectName = "ConsentDialog";
+    public const string AcceptName = "ConsentAccept";
+    public const string TermsName = "ConsentTerms";
+    public const string PrivacyName = "ConsentPrivacy";
+
+    readonly LinkOpener _links;
+    readonly ServiceView _view;
+    TermsOfService? _terms;
+    Action? _onClosed;
+
+    public ConsentDialog(LinkOpener links)
+    {
+        _links = links;
+        _view = new ServiceView(ServiceLayer.Dialog, Build);
+    }
+
+    public bool isShowing => _terms != null;
+
+    /// <summary>Main thread. Shows the dialog until the player accepts; then <paramref name="onClosed"/> runs.</summary>
+    public void Show(TermsOfService terms, Action onClosed)
+    {
+        _terms = terms;
+        _onClosed = onClosed;
+    }
+
+    internal void Present(ServiceCanvas canvas, GameScene scene) => _view.Sync(canvas, scene, isShowing);
+
+    void Accept()
+    {
+        var closed = _onClosed;
+        _terms = null;
+        _onClosed = null;
+        closed?.Invoke();
+    }
+
+    void Open(Func<TermsOfService, string> link)
+    {
+        if (_terms != null) _links.Open(link(_terms));
+    }
+
+    SceneObject Build(SceneObject layer)
+    {
+        var root = Backdrop(ObjectName, dim);
+        var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1000f));
+        Fill(card, paper, 48f);
+        Label(card, "Title", "Welcome to Korvelle", new Vector2(0f, 130f), new Vector2(820f, 90f), 70f);
+        Label(card, "Text", "Before you play, please read our\nTerms of Service and Privacy Policy.\nBy tapping Accept you agree to both.",
+            new Vector2(0f, 330f), new Vector2(820f, 220f), 40f);
+        Control(card, TermsName, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(620f, 110f), ink, "Terms of Service",
+            () => Open(t => t.termsLink));
+        Control(card, PrivacyName, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(620f, 110f), ink, "Privacy Policy",
+            () => Open(t => t.privacyLink));
+        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept);
+        return root;
+    }
+}
