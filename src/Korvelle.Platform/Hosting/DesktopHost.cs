@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Platform.Services.Raylib;
 using Korvelle.Platform.Timing;
 using Raylib_cs;
 
@@ -45,6 +46,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
         audio = RaylibAudioDevice.Open(log);
+        services.shareSheet.clipboard = new RaylibClipboard();
         _renderer = new FrameRenderer(resources.contentRoot, log);
     }
 

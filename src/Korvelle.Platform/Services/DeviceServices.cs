@@ -6,7 +6,7 @@ namespace Korvelle.Platform.Services;
 
 /// <summary>
 /// The host's outside services: link opening, the install's device id, the local clock, and the stand-ins for the
-/// phone's analytics and ad services, its toast and its consent dialog, on the host's game clock and random source.
+/// phone's analytics and ad services, its toast, its consent dialog and its share sheet, on the host's game clock and random source.
 /// </summary>
 public sealed class DeviceServices : IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class DeviceServices : IDisposable
         ads = new AdNetwork(timeline, random, clock, links, log);
         toast = new Toast(clock);
         consent = new ConsentDialog(links);
+        shareSheet = new ShareSheet(links, log);
     }
 
     public LinkOpener links { get; }
@@ -36,6 +37,10 @@ public sealed class DeviceServices : IDisposable
     public AdNetwork ads { get; }
     public Toast toast { get; }
     public ConsentDialog consent { get; }
+    public ShareSheet shareSheet { get; }
+
+    /// <summary>The picture as PNG bytes, or null when it does not decode.</summary>
+    public byte[]? EncodePng(Picture picture) => Raylib.PngEncoder.Encode(picture);
 
     /// <summary>
     /// At the start of each frame, before the game's behaviours: the services' answers that are due now, then what the
@@ -45,6 +50,7 @@ public sealed class DeviceServices : IDisposable
     {
         timeline.Release();
         ads.Present(_canvas, scene);
+        shareSheet.Present(_canvas, scene);
         consent.Present(_canvas, scene);
         toast.Present(_canvas, scene);
     }

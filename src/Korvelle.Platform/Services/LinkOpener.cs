@@ -42,17 +42,48 @@ public sealed class LinkOpener
             _log.Info($"headless: would open link {link}");
             return true;
         }
+        return Start("link", link);
+    }
+
+    /// <summary>
+    /// Opens a file of the game's own (the shared picture) with the system's viewer: its full path as one argument,
+    /// never through a shell, and only when it is a plain file. Headless, it is only logged.
+    /// </summary>
+    public bool OpenFile(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _log.Warn($"refused to open file {JsonSerializer.Serialize(path)}: {e.Message}");
+            return false;
+        }
+        if (!File.Exists(full) || new FileInfo(full).LinkTarget != null)
+        {
+            _log.Warn($"refused to open file {JsonSerializer.Serialize(full)}: it is not a plain file");
+            return false;
+        }
+        if (_headless)
+        {
+            _log.Info($"headless: would open file {full}");
+            return true;
+        }
+        return Start("file", full);
+    }
+
+    bool Start(string what, string argument)
+    {
         var start = new ProcessStartInfo(SystemOpener()) { UseShellExecute = false };
-        start.ArgumentList.Add(link);
+        start.ArgumentList.Add(argument);
         try
         {
             _start(start);
-            _log.Info($"opened link {link}");
+            _log.Info($"opened {what} {argument}");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Error($"cannot open link {link} with {start.FileName}: {e.Message}");
+            _log.Error($"cannot open {what} {argument} with {start.FileName}: {e.Message}");
             return false;
         }
     }

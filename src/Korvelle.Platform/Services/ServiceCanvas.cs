@@ -58,8 +58,7 @@ public sealed class ServiceView
     {
         if (!visible)
         {
-            if (_shown is { destroyed: false } old) old.scene?.Destroy(old);
-            _shown = null;
+            Drop();
             return null;
         }
         if (_shown == null || _shown.destroyed || _shown.scene != scene)
@@ -69,6 +68,13 @@ public sealed class ServiceView
             _shown.transform.SetParent(layer.transform, keepWorld: false);
         }
         return _shown;
+    }
+
+    /// <summary>Takes the widgets away; the next visible sync builds them afresh (for new contents).</summary>
+    public void Drop()
+    {
+        if (_shown is { destroyed: false } old) old.scene?.Destroy(old);
+        _shown = null;
     }
 }
 
@@ -112,10 +118,10 @@ public static class ServiceWidgets
         Rendering.Color? color = null, float outline = 0f)
     {
         var o = At(parent, name, new Vector2(0.5f, 0f), position, size);
-        return o.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? ink, outline = outline });
+        return o.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? ink, outline = outline, outlineColor = ink });
     }
 
-    /// <summary>A rounded click control with a white caption.</summary>
+    /// <summary>A rounded click control with a white caption outlined in ink, as the game's own controls are.</summary>
     public static Button Control(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Rendering.Color color, string caption, Action onClick)
     {
@@ -124,7 +130,7 @@ public static class ServiceWidgets
         var button = o.AddComponent(new Button());
         button.AddListener(onClick);
         var label = Stretch(o, "Caption");
-        label.AddComponent(new Text { text = caption, fontSize = size.Y * 0.42f, color = Rendering.Color.white, outline = 0f });
+        label.AddComponent(new Text { text = caption, fontSize = size.Y * 0.42f, color = Rendering.Color.white, outlineColor = ink });
         return button;
     }
 }

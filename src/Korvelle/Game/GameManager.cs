@@ -5,6 +5,7 @@ using Korvelle.Names;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
 using Korvelle.Runner;
 using Korvelle.Services;
@@ -272,5 +273,63 @@ public class GameManager : Behaviour
             cube.transform.SetSiblingIndex(1);
         }
         character.position += new Vector3(0f, 0.2f, 0f);
+    }
+
+    /// <summary>The rating prompt's rate control: the store page opens and the prompt is never offered again.</summary>
+    public void RateGame()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Rating_Given");
+        host.services.links.Open(OutsideLinks.Rating);
+        ratingGiven = 1;
+        prefs.SetInt(PrefKeys.RatingGiven, 1);
+    }
+
+    /// <summary>The rating prompt's skip control: no prompt again until the game restarts.</summary>
+    public void CloseRating()
+    {
+        var ui = UIManager.instance;
+        ui.ShowBlackFade();
+        AnalyticsController.instance.LogGeneralEvent("Rating_Skipped");
+        ratingClosed = true;
+        ui.ratingPanel.SetActive(false);
+        ui.ratingCloseButton.SetActive(false);
+    }
+
+    public void MoreGames()
+    {
+        AnalyticsController.instance.LogGeneralEvent("More_Games_Button");
+        host.services.links.Open(OutsideLinks.MoreGames);
+    }
+
+    /// <summary>The share control.</summary>
+    public void ClickShare() => StartCoroutine(LoadImageAndShare());
+
+    /// <summary>Shares the packaged promotional picture, written as a PNG to the cache folder, with the share text.</summary>
+    public IEnumerator LoadImageAndShare()
+    {
+        var picture = resources.LoadPicture(ResourcePaths.SharePicture);
+        yield return null;
+        var path = Path.Combine(host.folders.cache, FileNames.SharedImage);
+        var png = picture != null ? host.services.EncodePng(picture) : null;
+        if (png == null)
+        {
+            log.Error($"share: the picture '{ResourcePaths.SharePicture}' is missing or does not decode; nothing is shared");
+            yield break;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"share: cannot write '{path}': {e.Message}; nothing is shared");
+            yield break;
+        }
+        host.services.shareSheet.Create()
+            .AddFile(path)
+            .SetSubject(OutsideLinks.ShareTitle)
+            .SetText(OutsideLinks.ShareText)
+            .SetTitle(OutsideLinks.ShareTitle)
+            .Show();
     }
 }

@@ -38,6 +38,8 @@ public class UIManager : Behaviour
     public SceneObject nextLevel = null!;
     public SceneObject gemsNextLevel = null!;
     public SceneObject watchAdButtonHomeUI = null!;
+    public SceneObject ratingPanel = null!;
+    public SceneObject ratingCloseButton = null!;
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
