@@ -12,7 +12,7 @@ public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvali
 public sealed class AnalyticsSettings
 {
     /// <summary>Game seconds the prerequisite check takes.</summary>
-    public float checkSeconds = 0.5f;
+    public float checkSeconds = 0.25f;
     /// <summary>What the check reports.</summary>
     public DependencyStatus checkResult = DependencyStatus.Available;
 }

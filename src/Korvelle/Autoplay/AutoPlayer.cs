@@ -3,14 +3,17 @@ using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Services;
 using Korvelle.Runner;
 using Korvelle.UI;
 
 namespace Korvelle.Autoplay;
 
 /// <summary>
-/// The built-in player. It acts only as a player's hands would: it presses the screen's main control (tap to play,
-/// next level, restart) and steers with one finger dragged across the screen, planning from what it reads in the scene.
+/// The built-in player. It acts only as a player's hands would: it taps away what covers the game (it accepts the
+/// terms, closes interstitials, skips the rating prompt), presses the screen's main control (tap to play, next level,
+/// restart) and steers with one finger dragged across the screen, planning from what it reads in the scene.
 /// </summary>
 public sealed class AutoPlayer : IInputScript
 {
@@ -24,11 +27,14 @@ public sealed class AutoPlayer : IInputScript
     readonly RoutePlanner _planner = new();
     bool _fingerDown;
     Vector2 _finger;
+    /// <summary>The control being tapped: the finger went down on it last frame and lifts now.</summary>
+    SceneObject? _tapping;
 
     public AutoPlayer(GameHost host) => _host = host;
 
     public void Fill(ref InputFrame frame)
     {
+        if (TapAway(ref frame)) return;
         var ui = UIManager.instance;
         var gm = GameManager.instance;
         var runner = PlayerController.instance;
@@ -47,6 +53,37 @@ public sealed class AutoPlayer : IInputScript
             return;
         }
         Steer(ref frame, runner, tower.childCount - 1);
+    }
+
+    /// <summary>
+    /// Taps the control that clears whatever covers the game, a finger down on it this frame and lifted the next (the
+    /// press that clicks); true while it does, so nothing else is pressed meanwhile.
+    /// </summary>
+    bool TapAway(ref InputFrame frame)
+    {
+        if (_tapping != null)
+        {
+            _tapping = null;
+            return true;
+        }
+        var control = Covering();
+        if (control == null || !OverlayCanvas.TryResolve(control, out var rect)) return false;
+        _fingerDown = false;
+        _tapping = control;
+        var window = frame.windowSize == Vector2.Zero ? OverlayCanvas.referenceSize : frame.windowSize;
+        frame.AddTouchPoint(1, Letterbox.Fit(window).CanvasToWindow(rect.center));
+        return true;
+    }
+
+    /// <summary>The control to tap now, if anything covers the game; a playing rewarded video is watched to its end.</summary>
+    SceneObject? Covering()
+    {
+        var services = _host.services;
+        if (services.consent.isShowing) return _host.scene.Find(ConsentDialog.AcceptName);
+        if (services.ads.onScreen is InterstitialAd) return _host.scene.Find(AdNetwork.InterstitialCloseName);
+        var ui = UIManager.instance;
+        if (ui is { destroyed: false } && ui.ratingCloseButton is { activeInHierarchy: true } skip) return skip;
+        return null;
     }
 
     /// <summary>Tap to play on the home screen, next level once it shows, restart once it shows.</summary>
