@@ -164,12 +164,12 @@ public sealed class AdNetwork : IDisposable
     SceneObject BuildRewarded(SceneObject layer)
     {
         var root = Backdrop(RewardedName, Color("#101828"));
-        var screen = At(root, "Video", new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(1000f, 1200f));
+        var screen = At(root, "Video", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 1100f));
         Fill(screen, Color("#A8DBFF"), 36f);
         for (int i = 0; i < 5; i++)
             Fill(At(screen, "Cube" + i, new Vector2(0.5f, 1f), new Vector2((i - 2) * 40f, -120f - i * 130f), new Vector2(130f, 130f)),
                 Color(i % 2 == 0 ? "#FF9F1C" : "#5FC8E8"), 20f);
-        Label(root, "Title", "Rewarded video", new Vector2(0f, 250f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
+        Label(root, "Title", "Rewarded video", new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
         var bar = At(root, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(900f, 40f));
         Fill(bar, Rendering.Color.white.WithAlpha(0.25f), 20f);
         var fill = Stretch(bar, "Progress");
