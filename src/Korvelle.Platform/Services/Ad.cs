@@ -19,7 +19,6 @@ public abstract class Ad
     public string unitId { get; }
     /// <summary>The request of the last load; null before the first.</summary>
     public AdRequest? request { get; private set; }
-    public int loadCount { get; private set; }
 
     public event Action? OnAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
@@ -33,7 +32,6 @@ public abstract class Ad
     public void LoadAd(AdRequest request)
     {
         this.request = request;
-        loadCount++;
         network.log.Info($"ad service: loading {unitId}");
         var error = network.DrawLoadResult(unitId);
         network.Report(network.settings.loadSeconds, () =>

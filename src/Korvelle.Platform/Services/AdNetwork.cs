@@ -126,7 +126,7 @@ public sealed class AdNetwork : IDisposable
         }
     }
 
-    SceneObject BuildBanner(SceneObject layer)
+    SceneObject BuildBanner()
     {
         var size = _banner?.size ?? AdSize.AnchoredAdaptiveFullWidth();
         var top = _banner?.position == AdPosition.Top;
@@ -140,7 +140,7 @@ public sealed class AdNetwork : IDisposable
         return strip;
     }
 
-    SceneObject BuildInterstitial(SceneObject layer)
+    SceneObject BuildInterstitial()
     {
         var root = Backdrop(InterstitialName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1300f));
@@ -161,7 +161,7 @@ public sealed class AdNetwork : IDisposable
         return root;
     }
 
-    SceneObject BuildRewarded(SceneObject layer)
+    SceneObject BuildRewarded()
     {
         var root = Backdrop(RewardedName, Color("#101828"));
         var screen = At(root, "Video", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 1100f));

@@ -54,7 +54,7 @@ public sealed class ConsentDialog
         if (_terms != null) _links.Open(link(_terms));
     }
 
-    SceneObject Build(SceneObject layer)
+    SceneObject Build()
     {
         var root = Backdrop(ObjectName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1000f));

@@ -6,19 +6,21 @@ namespace Korvelle.Platform.Services;
 
 /// <summary>
 /// The host's outside services: link opening, the install's device id, the local clock, and the stand-ins for the
-/// phone's analytics and ad services, its toast, its consent dialog and its share sheet, on the host's game clock and random source.
+/// phone's analytics and ad services, toast, consent dialog and share sheet, which answer on the host's game clock and
+/// draw lots from its seeded random source.
 /// </summary>
 public sealed class DeviceServices : IDisposable
 {
     readonly ServiceCanvas _canvas = new();
+    readonly ServiceTimeline _timeline;
 
     public DeviceServices(DataFolders folders, Log log, bool headless, GameClock clock, RandomSource random)
     {
         links = new LinkOpener(log, headless);
         deviceId = DeviceIdentity.LoadOrCreate(folders.persistent, log);
-        timeline = new ServiceTimeline(clock);
-        analytics = new AnalyticsService(folders.persistent, timeline, clock, log);
-        ads = new AdNetwork(timeline, random, clock, links, log);
+        _timeline = new ServiceTimeline(clock);
+        analytics = new AnalyticsService(folders.persistent, _timeline, clock, log);
+        ads = new AdNetwork(_timeline, random, clock, links, log);
         toast = new Toast(clock);
         consent = new ConsentDialog(links);
         shareSheet = new ShareSheet(links, log);
@@ -32,7 +34,6 @@ public sealed class DeviceServices : IDisposable
     /// <summary>The system clock; tests put a <see cref="SettableLocalClock"/> here.</summary>
     public ILocalClock localClock { get; set; } = new SystemLocalClock();
 
-    public ServiceTimeline timeline { get; }
     public AnalyticsService analytics { get; }
     public AdNetwork ads { get; }
     public Toast toast { get; }
@@ -48,7 +49,7 @@ public sealed class DeviceServices : IDisposable
     /// </summary>
     public void BeginFrame(GameScene scene)
     {
-        timeline.Release();
+        _timeline.Release();
         ads.Present(_canvas, scene);
         shareSheet.Present(_canvas, scene);
         consent.Present(_canvas, scene);

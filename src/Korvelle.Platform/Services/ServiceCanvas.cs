@@ -43,11 +43,11 @@ public sealed class ServiceCanvas
 public sealed class ServiceView
 {
     readonly ServiceLayer _layer;
-    readonly Func<SceneObject, SceneObject> _build;
+    readonly Func<SceneObject> _build;
     SceneObject? _shown;
 
-    /// <param name="build">Makes the widgets under the layer object it is given and returns their root.</param>
-    public ServiceView(ServiceLayer layer, Func<SceneObject, SceneObject> build)
+    /// <param name="build">Makes the widgets, detached, and returns their root; they are put on their layer here.</param>
+    public ServiceView(ServiceLayer layer, Func<SceneObject> build)
     {
         _layer = layer;
         _build = build;
@@ -63,9 +63,8 @@ public sealed class ServiceView
         }
         if (_shown == null || _shown.destroyed || _shown.scene != scene)
         {
-            var layer = canvas.Layer(scene, _layer);
-            _shown = _build(layer);
-            _shown.transform.SetParent(layer.transform, keepWorld: false);
+            _shown = _build();
+            _shown.transform.SetParent(canvas.Layer(scene, _layer).transform, keepWorld: false);
         }
         return _shown;
     }

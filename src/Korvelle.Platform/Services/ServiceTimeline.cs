@@ -19,11 +19,6 @@ public sealed class ServiceTimeline
 
     public ServiceTimeline(GameClock clock) => _clock = clock;
 
-    public int pendingCount
-    {
-        get { lock (_lock) return _entries.Count; }
-    }
-
     /// <summary>Runs <paramref name="callback"/> on <paramref name="thread"/> once <paramref name="seconds"/> of game time have passed
     /// (at the next release when zero); callable from any thread. Equal moments keep the order they were asked for in.</summary>
     public void After(double seconds, ServiceThread thread, Action callback)

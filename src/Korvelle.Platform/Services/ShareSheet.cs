@@ -118,7 +118,7 @@ public sealed class ShareSheet
         if (_open?.file is { } file) _links.OpenFile(file);
     }
 
-    SceneObject Build(SceneObject layer)
+    SceneObject Build()
     {
         var request = _open!;
         var root = Backdrop(ObjectName, dim);

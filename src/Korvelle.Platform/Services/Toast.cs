@@ -38,7 +38,7 @@ public sealed class Toast
         if (_view.Sync(canvas, scene, text != null) != null) _label!.text = text!;
     }
 
-    SceneObject Build(SceneObject layer)
+    SceneObject Build()
     {
         var pill = At(null, ObjectName, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(640f, 110f));
         Fill(pill, ink.WithAlpha(0.85f), 55f);

@@ -61,10 +61,9 @@ public class AdManagerTests
         request();
 
         Assert.Same(first, current());
-        Assert.Equal(1, first!.loadCount);
         Assert.Equal(1, f.AdsLoaded(unit));
         f.test.Seconds(1.1);
-        Assert.True(first.IsLoaded());
+        Assert.True(first!.IsLoaded());
         request();   // answered now: a new request replaces the ad
         Assert.NotSame(first, current());
         Assert.Equal(2, f.AdsLoaded(unit));
