@@ -240,15 +240,23 @@ public class AdManagerTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(7)]
-    public void The_same_seed_fills_the_same_loads(ulong seed)
+    public void The_same_seed_fills_the_same_loads_and_retries_at_the_same_frames(ulong seed)
     {
-        bool[] Fills()
+        List<(long frame, int banner, int rewarded, int interstitial)> Loads()
         {
-            using var f = new GameFixture(seed: seed, extra: scene => scene.host.services.ads.settings.fillRate = 0.5f);
-            f.test.Seconds(60);
-            return [.. f.test.host.log.lines.Where(l => l.Contains("ad service: loading") || l.Contains("HandleAdLoaded") || l.Contains("HandleFailedToReceiveAd"))
-                .Select(l => l.Contains("HandleAdLoaded"))];
+            using var f = new GameFixture(seed: seed, extra: scene => scene.host.services.ads.settings.fillRate = 0.25f);
+            var seen = new List<(long, int, int, int)>();
+            for (int i = 0; i < 60 * 60; i++)
+            {
+                f.test.Frames(1);
+                var counts = (f.test.host.clock.frameCount, f.AdsLoaded(AdIds.BannerUnit), f.AdsLoaded(AdIds.RewardedUnit), f.AdsLoaded(AdIds.InterstitialUnit));
+                if (seen.Count == 0 || (seen[^1].Item2, seen[^1].Item3, seen[^1].Item4) != (counts.Item2, counts.Item3, counts.Item4)) seen.Add(counts);
+            }
+            return seen;
         }
-        Assert.Equal(Fills(), Fills());
+
+        var first = Loads();
+        Assert.True(first.Count > 1, "no load was ever retried, so no fill was ever drawn against");
+        Assert.Equal(first, Loads());
     }
 }
