@@ -52,6 +52,9 @@ public sealed class GameFixture : IDisposable
         services.ads.settings.fillRate = 1f;
     }
 
+    /// <summary>Scene set-up for a player who accepted the terms on an earlier start: no consent dialog covers the screen.</summary>
+    public static void TermsAccepted(GameScene scene) => scene.host.prefs.SetInt(PrefKeys.Policy, 1);
+
     public int AdsShown(string unitId) => LogCount("ad service: showing " + unitId);
     public int AdsLoaded(string unitId) => LogCount("ad service: loading " + unitId);
 

@@ -49,7 +49,7 @@ public class RunStartTests
     [Fact]
     public void A_key_press_on_the_first_frame_of_a_scene_presses_nothing_and_the_next_press_starts_the_run()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(extra: GameFixture.TermsAccepted);
         for (int reload = 0; reload < 2; reload++)
         {
             if (reload > 0)

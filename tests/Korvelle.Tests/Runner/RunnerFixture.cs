@@ -28,8 +28,8 @@ public sealed class RunnerFixture : IDisposable
         };
         game = new GameFixture(catalogue, scene =>
         {
-            // The terms were accepted on an earlier start: the consent dialog would catch the steering drags.
-            scene.host.prefs.SetInt(PrefKeys.Policy, 1);
+            // The consent dialog would catch the steering drags.
+            GameFixture.TermsAccepted(scene);
             var factory = new PieceFactory(new PieceMaterials(), Log.Memory());
             for (int i = 0; i < pieces.Length; i++)
             {
