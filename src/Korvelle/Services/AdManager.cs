@@ -177,6 +177,7 @@ public class AdManager : Behaviour
 
     void HandleRewardedAdOpening() => PauseAudioForAd();
 
+    // A video that fails to show changes nothing: no reward, no new load, no message.
     void HandleRewardedAdFailedToShow(AdError error) { }
 
     void HandleUserEarnedReward(AdReward reward)

@@ -2,6 +2,7 @@ using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Names;
 using Korvelle.Platform.Audio;
+using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
@@ -15,12 +16,16 @@ public class AdManagerTests
 {
     static AdManager ads => AdManager.instance;
 
-    /// <summary>The game with the ad service answering after <paramref name="loadSeconds"/>, filling at <paramref name="fillRate"/>, analytics ready at once.</summary>
+    /// <summary>
+    /// The game with the terms accepted, the ad service answering after <paramref name="loadSeconds"/> and filling at
+    /// <paramref name="fillRate"/>, and analytics ready at once.
+    /// </summary>
     static GameFixture Game(float loadSeconds, float fillRate, string music = Switches.Enabled, string sound = Switches.Enabled)
     {
         var f = new GameFixture(extra: scene =>
         {
             GameFixture.QuickServices(scene);
+            GameFixture.TermsAccepted(scene);
             scene.host.services.ads.settings.loadSeconds = loadSeconds;
             scene.host.services.ads.settings.fillRate = fillRate;
             scene.host.prefs.SetString(PrefKeys.MusicStatus, music);
@@ -120,6 +125,26 @@ public class AdManagerTests
         ads.ShowInterstitialAd();
         Assert.Same(ads.interstitialAd, network(f).onScreen);
         Assert.Equal(2, f.AdsShown(AdIds.InterstitialUnit));
+    }
+
+    [Fact]
+    public void The_interstitials_call_to_action_opens_the_more_games_link_reports_leaving_and_leaves_the_ad_to_its_close()
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 1f);
+        f.test.Seconds(0.5);
+        ads.ShowInterstitialAd();
+        f.test.Frames(1);
+
+        Press(f, AdNetwork.CallToActionName);
+        f.test.Frames(1);
+        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.Contains("InterstitialAd_Pressed", AnalyticsEvents.Names(f.test.host));
+        Assert.NotNull(network(f).onScreen);
+        Assert.DoesNotContain("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
+        f.test.host.scriptedInput.keysPressed = InputKeys.Escape;   // Escape closes it as its X does
+        f.test.Frames(2);
+        Assert.Null(network(f).onScreen);
+        Assert.Contains("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
     }
 
     [Fact]
