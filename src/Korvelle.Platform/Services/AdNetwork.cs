@@ -57,7 +57,7 @@ public sealed class AdNetwork : IDisposable
 
     public AdSettings settings { get; } = new();
     public ServiceThread thread { get; }
-    public bool initialised => _appId != null;
+    internal bool initialised => _appId != null;
     /// <summary>The banner in the screen's banner place, if any.</summary>
     public BannerView? banner => _banner;
     /// <summary>The full-screen ad showing now (main thread).</summary>
@@ -75,7 +75,7 @@ public sealed class AdNetwork : IDisposable
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
     public RewardedAd CreateRewardedAd(string unitId) => new(this, unitId);
 
-    public static bool IsTestUnit(string unitId) => unitId is TestBannerUnit or TestInterstitialUnit or TestRewardedUnit;
+    static bool IsTestUnit(string unitId) => unitId is TestBannerUnit or TestInterstitialUnit or TestRewardedUnit;
 
     /// <summary>Whether a load fills, decided when it starts; null when it does.</summary>
     internal AdError? DrawLoadResult(string unitId)

@@ -5,14 +5,14 @@ using Korvelle.Platform.Scene;
 namespace Korvelle.Platform.Services;
 
 /// <summary>Where on the service canvas a stand-in draws, bottom to top.</summary>
-public enum ServiceLayer { Banner, FullScreen, Dialog, Toast }
+internal enum ServiceLayer { Banner, FullScreen, Dialog, Toast }
 
 /// <summary>
 /// An overlay canvas above the game's own, on which the stand-ins draw their house ads, dialogs and toasts, as a
 /// phone's services draw over the app. It belongs to no scene for long: a reload takes it away and the first stand-in
 /// that needs it again builds it anew.
 /// </summary>
-public sealed class ServiceCanvas
+internal sealed class ServiceCanvas
 {
     public const string ObjectName = "ServiceCanvas";
     public const int SortOrder = 1000;
@@ -40,7 +40,7 @@ public sealed class ServiceCanvas
 /// One stand-in's widgets on the service canvas: built when they are to be seen and are not in the live scene (at the
 /// first show, or after a reload took them), taken away when they are not to be seen.
 /// </summary>
-public sealed class ServiceView
+internal sealed class ServiceView
 {
     readonly ServiceLayer _layer;
     readonly Func<SceneObject> _build;
@@ -78,7 +78,7 @@ public sealed class ServiceView
 }
 
 /// <summary>Widget helpers for the stand-ins, on the 1080×1920 reference canvas (y down).</summary>
-public static class ServiceWidgets
+internal static class ServiceWidgets
 {
     public static readonly Rendering.Color ink = Rendering.Color.FromHex("#2B1D52");
     public static readonly Rendering.Color paper = Rendering.Color.FromHex("#FFFFFF");
