@@ -27,8 +27,8 @@ public sealed class AutoPlayer : IInputScript
     readonly RoutePlanner _planner = new();
     bool _fingerDown;
     Vector2 _finger;
-    /// <summary>The control being tapped: the finger went down on it last frame and lifts now.</summary>
-    SceneObject? _tapping;
+    /// <summary>A finger went down on a covering control last frame and lifts now.</summary>
+    bool _tapping;
 
     public AutoPlayer(GameHost host) => _host = host;
 
@@ -61,21 +61,22 @@ public sealed class AutoPlayer : IInputScript
     /// </summary>
     bool TapAway(ref InputFrame frame)
     {
-        if (_tapping != null)
+        if (_tapping)
         {
-            _tapping = null;
+            _tapping = false;
             return true;
         }
         var control = Covering();
         if (control == null || !OverlayCanvas.TryResolve(control, out var rect)) return false;
         _fingerDown = false;
-        _tapping = control;
+        _tapping = true;
         var window = frame.windowSize == Vector2.Zero ? OverlayCanvas.referenceSize : frame.windowSize;
         frame.AddTouchPoint(1, Letterbox.Fit(window).CanvasToWindow(rect.center));
         return true;
     }
 
-    /// <summary>The control to tap now, if anything covers the game; a playing rewarded video is watched to its end.</summary>
+    /// <summary>The control to tap now, if anything covers the game. A rewarded video has none: its backdrop takes the
+    /// player's presses until it ends by itself.</summary>
     SceneObject? Covering()
     {
         var services = _host.services;

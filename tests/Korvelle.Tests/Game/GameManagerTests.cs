@@ -1,11 +1,11 @@
-using Korvelle.Tests.Services;
-using Korvelle.Services;
 using Korvelle.Names;
 using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
+using Korvelle.Services;
+using Korvelle.Tests.Services;
 
 namespace Korvelle.Tests.Game;
 
