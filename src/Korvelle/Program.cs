@@ -147,7 +147,9 @@ public static class Program
         if (path == null) return ExitOk;
         try
         {
-            AtomicFile.WriteAllText(path, host.Report().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            var report = host.Report();
+            UI.HudReport.Write(report);
+            AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

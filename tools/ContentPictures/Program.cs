@@ -4,7 +4,7 @@ using Raylib_cs;
 
 // Writes the committed pictures under src/Korvelle/Content: for every skin of skins.json a face picture
 // (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for menus (Cubes/<name>_icon.png),
-// and the finish line's checker (Track/finish.png). Run from the repository root.
+// the finish line's checker (Track/finish.png) and the menus' icons (UI/*.png). Run from the repository root.
 var content = args.Length > 0 ? args[0] : Path.Combine("src", "Korvelle", "Content");
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "skins.json")));
@@ -19,3 +19,9 @@ foreach (var skin in doc.RootElement.GetProperty("skins").EnumerateArray())
 }
 Checker.Draw(128, 32, 8, Rgb.Hex("#F7F8FC"), Rgb.Hex("#2B1D52")).Save(Path.Combine(content, "Track", "finish.png"));
 Console.WriteLine("finish line checker");
+Directory.CreateDirectory(Path.Combine(content, "UI"));
+foreach (var (name, picture) in MenuIcons.All())
+{
+    picture.Save(Path.Combine(content, "UI", name + ".png"));
+    Console.WriteLine($"menu icon {name}");
+}

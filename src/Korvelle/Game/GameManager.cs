@@ -270,4 +270,33 @@ public class GameManager : Behaviour
         }
         character.position += new Vector3(0f, 0.2f, 0f);
     }
+
+    /// <summary>The rating prompt's rate control: the store page opens and the prompt is never offered again.</summary>
+    public void RateGame()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Rating_Given");
+        host.services.links.Open(OutsideLinks.Rating);
+        ratingGiven = 1;
+        prefs.SetInt(PrefKeys.RatingGiven, 1);
+    }
+
+    /// <summary>The rating prompt's skip control: no prompt again until the game restarts.</summary>
+    public void CloseRating()
+    {
+        var ui = UIManager.instance;
+        ui.ShowBlackFade();
+        AnalyticsController.instance.LogGeneralEvent("Rating_Skipped");
+        ratingClosed = true;
+        ui.ratingPanel.SetActive(false);
+        ui.ratingCloseButton.SetActive(false);
+    }
+
+    public void MoreGames()
+    {
+        AnalyticsController.instance.LogGeneralEvent("More_Games_Button");
+        host.services.links.Open(OutsideLinks.MoreGames);
+    }
+
+    /// <summary>The share control. There is no share sheet on this platform yet, so the request is only logged.</summary>
+    public void ClickShare() => log.Info("share: requested; no share sheet yet");
 }

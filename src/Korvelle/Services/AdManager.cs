@@ -1,4 +1,5 @@
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Services;
@@ -19,4 +20,11 @@ public class AdManager : Behaviour
     public void RequestRewardedVideo() => log.Info("ads: rewarded video requested; no ad service yet");
     public void RequestInterstitial() => log.Info("ads: interstitial requested; no ad service yet");
     public void ShowInterstitialAd() => log.Info("ads: interstitial to show; no ad service yet");
+
+    /// <summary>Category 1 is the level-end multiplier offer: its pay-out is marked so the reward triples the level's gems.</summary>
+    public void ShowRewardedVideo(int category)
+    {
+        if (category == 1) prefs.SetInt(PrefKeys.Multiplier, 1);
+        log.Info($"ads: rewarded video of category {category} to show; no ad service yet");
+    }
 }
