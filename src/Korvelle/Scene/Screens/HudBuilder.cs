@@ -18,7 +18,7 @@ public static class HudBuilder
         var hud = Stretch(canvas, "Hud");
         ui.nextLevelText = Label(At(hud, "NextLevelText", TopCentre, new Vector2(0f, 108f), new Vector2(420f, 130f)), "#1", 110f);
 
-        var pill = At(hud, "CoinPill", TopRight, new Vector2(-200f, 108f), new Vector2(380f, 104f));
+        var pill = At(hud, "CoinPill", TopRight, new Vector2(-186f, 108f), new Vector2(340f, 104f));
         Fill(pill, Palette.coinPill, 52f);
         var coin = Picture(pill, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(132f, 132f), icons["coin"]);
         var pop = coin.AddComponent(new Pop());
