@@ -52,13 +52,15 @@ public class DailyRewardController : Behaviour
 
     public int GetRandomReward() => random.Range(minRewardValue, maxRewardValue + 1);
 
+    /// <summary>The next moment is now plus the waiting period, counted in real time (in UTC), so a daylight-saving change
+    /// within the period neither shortens nor lengthens it.</summary>
     public void ResetNextRewardTime()
-        => StoreNextRewardTime(clock.localNow + new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds));
+        => StoreNextRewardTime(clock.utcNow + new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds));
 
     /// <summary>Writes the moment in the packed form and makes the preference store write itself at once.</summary>
     public void StoreNextRewardTime(DateTime time)
     {
-        var utc = time.Kind == DateTimeKind.Utc ? time : DateTime.SpecifyKind(time - clock.utcOffset, DateTimeKind.Utc);
+        var utc = time.Kind == DateTimeKind.Utc ? time : ToUtc(time);
         prefs.SetString(NextRewardTimePPK, PackedMoment.Pack(utc).ToString(CultureInfo.InvariantCulture));
         prefs.Flush();
     }
@@ -81,12 +83,18 @@ public class DailyRewardController : Behaviour
     public static string Countdown(TimeSpan left)
         => string.Format(CultureInfo.InvariantCulture, "REWARD IN {0:00}:{1:00}:{2:00}", left.Hours, left.Minutes, left.Seconds);
 
+    bool CanShowLocally(DateTime utc)
+    {
+        long local = utc.Ticks + clock.OffsetAt(utc).Ticks;
+        return local >= 0 && local <= DateTime.MaxValue.Ticks;
+    }
+
     DateTime NextRewardUtc()
     {
         string stored = prefs.GetString(NextRewardTimePPK, "");
         if (stored == "") return clock.utcNow;
         if (long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long packed)
-            && PackedMoment.TryUnpack(packed, clock.utcOffset, out var utc))
+            && PackedMoment.TryUnpack(packed, out var utc) && CanShowLocally(utc))
         {
             _reportedBadValue = null;
             return utc;
@@ -99,5 +107,13 @@ public class DailyRewardController : Behaviour
         return clock.utcNow;
     }
 
-    DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + clock.utcOffset, DateTimeKind.Local);
+    // Each moment converts with the offset in force at that moment, so a moment past a daylight-saving change reads
+    // at its own local hour.
+    DateTime ToLocal(DateTime utc) => DateTime.SpecifyKind(utc + clock.OffsetAt(utc), DateTimeKind.Local);
+
+    DateTime ToUtc(DateTime local)
+    {
+        var guess = DateTime.SpecifyKind(local - clock.utcOffset, DateTimeKind.Utc);
+        return DateTime.SpecifyKind(local - clock.OffsetAt(guess), DateTimeKind.Utc);
+    }
 }

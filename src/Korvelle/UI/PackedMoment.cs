@@ -13,18 +13,14 @@ public static class PackedMoment
 
     public static long Pack(DateTime utc) => unchecked((long)((ulong)utc.Ticks | LocalKind));
 
-    /// <summary>
-    /// The moment in UTC; false when the value is of another kind or holds no date that can also be shown in local
-    /// time at <paramref name="utcOffset"/>.
-    /// </summary>
-    public static bool TryUnpack(long packed, TimeSpan utcOffset, out DateTime utc)
+    /// <summary>The moment in UTC; false when the value is of another kind or its ticks are past the last date.</summary>
+    public static bool TryUnpack(long packed, out DateTime utc)
     {
         utc = default;
         ulong bits = unchecked((ulong)packed);
         if ((bits & KindBits) != LocalKind) return false;
         long ticks = (long)(bits & TicksMask);
-        long localTicks = ticks + utcOffset.Ticks;
-        if (ticks > DateTime.MaxValue.Ticks || localTicks < 0 || localTicks > DateTime.MaxValue.Ticks) return false;
+        if (ticks > DateTime.MaxValue.Ticks) return false;
         utc = new DateTime(ticks, DateTimeKind.Utc);
         return true;
     }

@@ -82,14 +82,18 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void A_daylight_saving_change_during_the_wait_does_not_move_the_reward()
+    public void A_daylight_saving_change_during_the_wait_neither_moves_the_reward_nor_the_countdown()
     {
         using var f = UiFixture.Started(NewYear, TimeSpan.FromHours(1));
+        f.Clock().ChangeOffsetAt(NewYear.AddHours(1), TimeSpan.FromHours(2));
+        var timer = DailyRewardController.Instance;
         f.ui.GrabDailyReward();
-        f.Clock().UtcOffset = TimeSpan.FromHours(2);
 
-        Assert.Equal(TimeSpan.FromHours(6), DailyRewardController.Instance.TimeUntilReward);
+        Assert.Equal(TimeSpan.FromHours(6), timer.TimeUntilReward);
+        // The moment reads at its own local hour: 06:00 UTC falls after the change, at +2.
+        Assert.Equal(new DateTime(2024, 1, 1, 8, 0, 0, DateTimeKind.Local), timer.GetNextRewardTime());
         Assert.Equal("REWARD IN 05:59:59", Refreshed(f, TimeSpan.FromMilliseconds(1)));
+        Assert.Equal("REWARD IN 03:59:59", Refreshed(f, TimeSpan.FromHours(2)));
     }
 
     [Theory]
