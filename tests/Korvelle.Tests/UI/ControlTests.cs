@@ -64,6 +64,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_paid_multiplier_video_hides_both_level_complete_controls_as_its_transition_starts()
+    {
+        using var f = UiFixture.Started();
+        f.ui.levelCompletePanel.SetActive(true);
+        f.ui.nextLevel.SetActive(true);
+        f.ui.gemsNextLevel.SetActive(true);
+        f.ClickOn(f.ui.gemsNextLevel);
+        f.game.totalGems = 10;
+        f.game.ReceiveReward();
+
+        Assert.Equal(30, f.ui.score);
+        Assert.False(f.ui.nextLevel.activeSelf);
+        Assert.False(f.ui.gemsNextLevel.activeSelf);
+        Assert.Equal(1, f.game.is_nextLevel);
+    }
+
+    [Fact]
     public void The_rating_prompt_rates_by_its_control_and_by_enter()
     {
         using var f = UiFixture.Started();
