@@ -209,17 +209,4 @@ public class DailyRewardTests
         using var g = UiFixture.Started(NewYear.AddMinutes(1), dataDir: copy);
         Assert.Equal(score, g.ui.score);
     }
-
-    [Fact]
-    public void A_second_controller_destroys_its_own_object()
-    {
-        using var f = UiFixture.Started(NewYear);
-        var first = DailyRewardController.Instance;
-        var extra = new Korvelle.Platform.Scene.SceneObject("ExtraTimer");
-        extra.AddComponent(new DailyRewardController());
-        f.test.scene.Add(extra);
-        f.test.Frames(1);
-        Assert.Same(first, DailyRewardController.Instance);
-        Assert.True(extra.destroyed);
-    }
 }

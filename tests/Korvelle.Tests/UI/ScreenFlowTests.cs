@@ -182,16 +182,19 @@ public class ScreenFlowTests
         Assert.False(f.ui.gemsNextLevel.activeSelf);
     }
 
-    [Fact]
-    public void A_second_UIManager_destroys_its_own_object()
+    [Theory]
+    [InlineData(nameof(UIManager))]
+    [InlineData(nameof(DailyRewardController))]
+    public void A_second_screen_manager_destroys_its_own_object(string kind)
     {
         using var f = UiFixture.Started();
-        var first = UIManager.instance;
-        var extra = new Korvelle.Platform.Scene.SceneObject("ExtraUI");
-        extra.AddComponent(new UIManager());
+        Func<object> live = kind == nameof(UIManager) ? () => UIManager.instance : () => DailyRewardController.Instance;
+        var first = live();
+        var extra = new Korvelle.Platform.Scene.SceneObject("Extra" + kind);
+        extra.AddComponent<Korvelle.Platform.Scene.Behaviour>(kind == nameof(UIManager) ? new UIManager() : new DailyRewardController());
         f.test.scene.Add(extra);
         f.test.Frames(1);
-        Assert.Same(first, UIManager.instance);
+        Assert.Same(first, live());
         Assert.True(extra.destroyed);
     }
 }
