@@ -33,7 +33,8 @@ public static class HomeScreenBuilder
         var award = At(ui.nextLevelCubeContainer, "NextLevelCubeImage", Centre, new Vector2(270f, -6f), new Vector2(160f, 160f));
         ui.nextLevelCubeImage = award.AddComponent(new Image());
 
-        ui.shopText = Label(At(ui.homePanel, "ShopText", BottomCentre, new Vector2(0f, -350f), new Vector2(1000f, 70f)), "", 44f);
+        // In the round bar's place: the game shows the hint only once the rounds are used up and the bar is hidden.
+        ui.shopText = Label(At(ui.homePanel, "ShopText", TopCentre, new Vector2(50f, 262f), new Vector2(860f, 70f)), "", 44f);
 
         Bind(IconButton(ui.homePanel, "ShopButton", BottomLeft, new Vector2(215f, -196f), 78f, Palette.blue, icons["bag"], "SHOP"), ui.OpenShop);
         DailyReward(ui, icons);
