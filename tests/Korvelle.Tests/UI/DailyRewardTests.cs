@@ -26,6 +26,20 @@ public class DailyRewardTests
         Assert.Equal(DateTimeKind.Local, timer.GetNextRewardTime().Kind);
     }
 
+    [Theory]
+    [InlineData(1L)]
+    [InlineData(638396640000000000L)]
+    [InlineData(3155378975999999999L)]
+    public void Every_moment_unpacks_to_itself_and_always_packs_negative(long ticks)
+    {
+        var moment = new DateTime(ticks, DateTimeKind.Utc);
+        long packed = PackedMoment.Pack(moment);
+        Assert.True(packed < 0);
+        Assert.True(PackedMoment.TryUnpack(packed, out var back));
+        Assert.Equal(moment, back);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+    }
+
     [Fact]
     public void The_stored_moment_is_on_disk_at_once_and_the_countdown_goes_on_after_a_restart()
     {
