@@ -23,7 +23,7 @@ public static class OverlayBuilder
         HudBuilder.Build(canvas, ui, game, icons);
         var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
         TutorialScreenBuilder.Build(canvas, ui, icons);
-        var levelCompleteAward = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
+        var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
         RatingScreenBuilder.Build(canvas, ui, game, icons);
         GameOverScreenBuilder.Build(canvas, ui, icons);
         SettingsScreenBuilder.Build(canvas, ui, icons);
@@ -36,8 +36,10 @@ public static class OverlayBuilder
         {
             slider = ui.slider,
             homeBar = homeBar,
+            awardContainer = ui.nextLevelCubeContainer,
             awardPicture = ui.nextLevelCubeImage,
-            levelCompletePicture = levelCompleteAward,
+            levelCompleteRing = awardRing,
+            levelCompletePicture = awardPicture,
         });
         scene.Add(canvas);
     }

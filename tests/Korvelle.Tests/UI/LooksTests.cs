@@ -48,6 +48,15 @@ public class LooksTests
         Assert.NotNull(f.ui.nextLevelCubeImage.picture);
         Assert.Same(f.ui.nextLevelCubeImage.picture, award.picture);
         Assert.Equal(1f, award.color.a);
+
+        f.ui.levelCompletePanel.SetActive(true);
+        f.test.Frames(1);
+        Assert.True(award.gameObject.activeInHierarchy);
+
+        // Once the rounds are used up there is no award to show on either screen.
+        f.ui.nextLevelCubeContainer.SetActive(false);
+        f.test.Frames(1);
+        Assert.False(award.gameObject.activeInHierarchy);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public static class LevelCompleteScreenBuilder
 {
     const float AwardY = 840f;
 
-    /// <summary>Builds the screen; returns the award picture, which repeats the home screen's.</summary>
-    public static Image Build(SceneObject canvas, UIManager ui, MenuPictures icons)
+    /// <summary>Builds the screen; returns the award's ring and picture, which repeat the home screen's award.</summary>
+    public static (SceneObject ring, Image picture) Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         var panel = Hidden(Backdrop(canvas, "LevelCompletePanel"));
         ui.levelCompletePanel = panel;
@@ -38,7 +38,7 @@ public static class LevelCompleteScreenBuilder
         ui.cubeProgress.fillAmount = 0f;
         Fill(At(ring, "Inner", Centre, Vector2.Zero, new Vector2(380f, 380f)), Palette.coinPill, 190f);
         var award = At(ring, "AwardPicture", Centre, new Vector2(0f, -8f), new Vector2(330f, 330f)).AddComponent(new Image());
-        Label(At(panel, "AwardCaption", TopCentre, new Vector2(0f, 1136f), new Vector2(800f, 70f)), "NEXT SKIN", 52f);
+        Label(At(ring, "AwardCaption", BottomCentre, new Vector2(0f, 56f), new Vector2(800f, 70f)), "NEXT SKIN", 52f);
 
         var bar = At(panel, "Slider", TopCentre, new Vector2(0f, 1226f), new Vector2(660f, 76f));
         ui.slider = bar.AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.progressGreen });
@@ -61,6 +61,6 @@ public static class LevelCompleteScreenBuilder
                 ui.gemsNextLevel.SetActive(false);
             },
         });
-        return award;
+        return (ring, award);
     }
 }
