@@ -19,10 +19,10 @@ public class DailyRewardTests
     {
         using var f = UiFixture.Started(NewYear, TimeSpan.FromHours(offsetHours));
         var timer = DailyRewardController.Instance;
-        timer.StoreNextRewardTime(f.Clock().LocalNow);
+        timer.StoreNextRewardTime(f.Clock().localNow);
 
         Assert.Equal("-8584975396854775808", f.prefs.GetString(PrefKeys.NextDailyRewardTime));
-        Assert.Equal(f.Clock().LocalNow, timer.GetNextRewardTime());
+        Assert.Equal(f.Clock().localNow, timer.GetNextRewardTime());
         Assert.Equal(DateTimeKind.Local, timer.GetNextRewardTime().Kind);
     }
 

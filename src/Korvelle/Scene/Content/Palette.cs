@@ -46,7 +46,6 @@ public static class Palette
     public static readonly Color green = Color.FromHex("#3DD66B");
     public static readonly Color blue = Color.FromHex("#3FA9FF");
     public static readonly Color orange = Color.FromHex("#FF9F1C");
-    public static readonly Color progressGold = Color.FromHex("#FFC21A");
     public static readonly Color progressGreen = Color.FromHex("#3EE07A");
     public static readonly Color titleGold = Color.FromHex("#FFD83A");
     /// <summary>A switch's own icon while the switch is off, under the red sign.</summary>

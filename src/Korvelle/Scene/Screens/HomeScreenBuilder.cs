@@ -29,7 +29,7 @@ public static class HomeScreenBuilder
 
         ui.nextLevelCubeContainer = At(ui.homePanel, "NextLevelCubeContainer", TopCentre, new Vector2(0f, 262f), new Vector2(700f, 150f));
         var bar = At(ui.nextLevelCubeContainer, "RoundBar", Centre, new Vector2(-70f, 0f), new Vector2(540f, 52f))
-            .AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.progressGold });
+            .AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.gold });
         var award = At(ui.nextLevelCubeContainer, "NextLevelCubeImage", Centre, new Vector2(270f, -6f), new Vector2(160f, 160f));
         ui.nextLevelCubeImage = award.AddComponent(new Image());
 

@@ -168,14 +168,14 @@ public class DeviceServiceTests
         var clock = new SettableLocalClock(utc, TimeSpan.FromHours(1));
         clock.ChangeOffsetAt(utc.AddMinutes(30), TimeSpan.FromHours(2));
 
-        Assert.Equal(TimeSpan.FromHours(1), clock.UtcOffset);
+        Assert.Equal(TimeSpan.FromHours(1), clock.utcOffset);
         Assert.Equal(TimeSpan.FromHours(1), clock.OffsetAt(utc.AddMinutes(29)));
         Assert.Equal(TimeSpan.FromHours(2), clock.OffsetAt(utc.AddMinutes(30)));
         clock.Advance(TimeSpan.FromMinutes(40));
-        Assert.Equal(TimeSpan.FromHours(2), clock.UtcOffset);
-        Assert.Equal(new DateTime(2024, 3, 31, 3, 10, 0), clock.LocalNow);
+        Assert.Equal(TimeSpan.FromHours(2), clock.utcOffset);
+        Assert.Equal(new DateTime(2024, 3, 31, 3, 10, 0), clock.localNow);
 
         var system = new SystemLocalClock();
-        Assert.Equal(system.UtcOffset, system.OffsetAt(system.UtcNow));
+        Assert.Equal(system.utcOffset, system.OffsetAt(system.utcNow));
     }
 }
