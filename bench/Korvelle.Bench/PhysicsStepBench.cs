@@ -65,8 +65,8 @@ public class PhysicsStepBench
         foreach (var b in _directRiders)
         {
             var v = b.Velocity;
-            v.X = Math.Clamp(-b.Position.X, -PhysicsObject.MaxFollowStep, PhysicsObject.MaxFollowStep) / PhysicsWorld.StepSeconds;
-            v.Z = Math.Clamp(z - b.Position.Z, -PhysicsObject.MaxFollowStep, PhysicsObject.MaxFollowStep) / PhysicsWorld.StepSeconds;
+            v.X = Math.Clamp(-b.Position.X, -PhysicsObject.MaxFollowShare, PhysicsObject.MaxFollowShare) / PhysicsWorld.StepSeconds;
+            v.Z = Math.Clamp(z - b.Position.Z, -PhysicsObject.MaxFollowShare, PhysicsObject.MaxFollowShare) / PhysicsWorld.StepSeconds;
             b.Velocity = v;
         }
         _direct.Step(PhysicsWorld.StepSeconds, multiThread: false);
@@ -114,7 +114,7 @@ public class PhysicsStepBench
         for (int i = 0; i < Riders; i++)
         {
             var b = _direct.CreateRigidBody();
-            b.AddShape(Shape(Vector3.One, PhysicsObject.Chamfer), MassInertiaUpdateMode.Preserve);
+            b.AddShape(Shape(Vector3.One, PhysicsObject.ChamferShare), MassInertiaUpdateMode.Preserve);
             b.Position = new Vector3(0, 0.5f + i, 0);
             b.Friction = 0f;
             b.Damping = (0f, b.Damping.angular);

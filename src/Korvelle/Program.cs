@@ -24,10 +24,12 @@ public static class Program
         var dataDir = PathOption("--data-dir", "Folder for preferences, the save file and logs (the cache goes in DIR/cache)");
         var report = PathOption("--report", "At exit, write a JSON summary of the run to FILE");
         var screenshot = PathOption("--screenshot", "With the window, save a PNG of the last frame to FILE at exit");
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player taps to play, steers toward cube groups and gems and around hazards, and presses next level" };
+        var levels = new Option<int?>("--levels") { Description = "Stop after N ended runs (won or lost)" };
 
         var root = new RootCommand("Korvelle: ride a stack of cubes down the track, collect cubes and gems, reach the finish.")
         {
-            headless, seconds, seed, dataDir, report, screenshot,
+            headless, autoplay, levels, seconds, seed, dataDir, report, screenshot,
         };
 
         // A token starting with '@' is a file name or a plain value here, never a file of more options.
@@ -41,6 +43,12 @@ public static class Program
         if (parsed.Action is not null) return parsed.Invoke();
         double? secondsValue = parsed.GetResult(seconds) != null ? parsed.GetValue(seconds) : null;
 
+        if (parsed.GetValue(levels) is < 1)
+        {
+            Console.Error.WriteLine("korvelle: --levels must be a number of runs, 1 or more (see --help)");
+            return ExitBadOptions;
+        }
+
         if (parsed.GetValue(headless) && parsed.GetValue(screenshot) != null)
         {
             Console.Error.WriteLine("korvelle: --screenshot needs the window; drop --headless (see --help)");
@@ -50,6 +58,8 @@ public static class Program
         var run = new RunSettings
         {
             headless = parsed.GetValue(headless),
+            autoplay = parsed.GetValue(autoplay),
+            levels = parsed.GetValue(levels),
             seconds = secondsValue,
             seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : (ulong)Environment.TickCount64,
             dataDir = parsed.GetValue(dataDir),
@@ -119,9 +129,16 @@ public static class Program
                 e.Cancel = true;
                 host.quitRequested = true;
             };
+            var tally = new Game.RunTally(host);
+            if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
+            if (run.levels is { } runs)
+                host.FrameEnded += () =>
+                {
+                    if (tally.runsEnded >= runs) host.quitRequested = true;
+                };
             try
             {
-                host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}");
+                host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}{(run.autoplay ? ", autoplay" : "")}");
                 host.Start();
                 if (host is DesktopHost window) window.Run(run.seconds);
                 else if (run.seconds is { } s) ((HeadlessHost)host).RunSeconds(s);
@@ -138,16 +155,17 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
-            return WriteReport(host, run.reportPath);
+            return WriteReport(host, tally, run.reportPath);
         }
     }
 
-    static int WriteReport(GameHost host, string? path)
+    static int WriteReport(GameHost host, Game.RunTally tally, string? path)
     {
         if (path == null) return ExitOk;
         try
         {
             var report = host.Report();
+            tally.AddTo(report);
             UI.HudReport.Write(report);
             AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return ExitOk;
@@ -164,6 +182,8 @@ public static class Program
 public sealed class RunSettings
 {
     public bool headless;
+    public bool autoplay;
+    public int? levels;
     public double? seconds;
     public ulong seed;
     public string? dataDir;

@@ -38,6 +38,9 @@ public sealed class DesktopHost : GameHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
+        // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
+        if (vsync) Raylib.SetTargetFPS(60);
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);

@@ -74,6 +74,12 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by the game (or the window's close button) to end the run after this frame.</summary>
     public bool quitRequested { get; set; }
 
+    /// <summary>Adds its touches and keys to every frame's input (a built-in player); null for none.</summary>
+    public IInputScript? inputScript;
+
+    /// <summary>Raised at the end of every frame, after drawing; whatever watches the run from outside the scene.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Builds the scene; its objects wake now and start on the first frame.</summary>
     public void Start()
     {
@@ -106,6 +112,7 @@ public abstract class GameHost : IDisposable
         if (_reloadRequested) Reload();
         Draw();
         prefs.SaveIfDirty();
+        FrameEnded?.Invoke();
 
         stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
     }
@@ -124,6 +131,7 @@ public abstract class GameHost : IDisposable
     void SampleInput()
     {
         var frame = ReadInput();
+        inputScript?.Fill(ref frame);
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
         pointers.Route(frame, canvas);

@@ -4,7 +4,8 @@ using Jitter2.Dynamics;
 namespace Korvelle.Platform.Physics;
 
 /// <summary>
-/// The world's broad-phase filter. It drops pairs told to ignore each other, and it carries the triggers: a trigger pair
+/// The world's broad-phase filter. It drops pairs told to ignore each other and pairs within a column that is being
+/// separated (<see cref="StackSeparation"/>), and it carries the triggers: a trigger pair
 /// gets an exact overlap test, is recorded when it overlaps, and never becomes a contact. (A narrow-phase filter would
 /// not see a kinematic body passing a static trigger.)
 /// </summary>
@@ -40,6 +41,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         if (bodyA == null || bodyB == null) return false;
         if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
         if (_ignored.Count > 0 && _ignored.Contains(Key(a.collider.id, b.collider.id))) return false;
+        int group = a.owner.separation.group;
+        if (group != 0 && group == b.owner.separation.group) return false;
         if (!a.isTrigger && !b.isTrigger) return true;
         if (a.isTrigger && b.isTrigger) return false;
 

@@ -12,11 +12,17 @@ namespace Korvelle.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsObject
 {
-    /// <summary>Bottom-edge chamfer of moving boxes: a sliding box rides over a step's edge instead of catching on it.</summary>
-    public const float Chamfer = 0.05f;
+    /// <summary>
+    /// Bottom-edge chamfer of moving boxes, as a share of the box's smallest edge: a sliding box rides over a step's edge
+    /// instead of catching on it. Measured on unit boxes (0.05); lengths scale with the box.
+    /// </summary>
+    public const float ChamferShare = 0.05f;
     const float MinSize = 0.01f;
-    /// <summary>Largest x/z correction a riding body makes in one step; a body held by a wall must not build up speed.</summary>
-    public const float MaxFollowStep = 0.5f;
+    /// <summary>
+    /// Largest x/z correction a riding body makes in one step, as a share of its smallest sideways edge; a body held by a
+    /// wall must not build up speed.
+    /// </summary>
+    public const float MaxFollowShare = 0.5f;
 
     readonly List<BoxCollider> _colliders = new();
     readonly Action<Arbiter> _onBeginCollide;
@@ -52,13 +58,22 @@ internal sealed class PhysicsObject
     public int generation { get; private set; }
     public bool isEmpty => _rigidBody == null && _colliders.Count == 0;
     public bool isSleeping => body is { MotionType: MotionType.Dynamic, IsActive: false };
+    public bool isDynamic => body is { MotionType: MotionType.Dynamic };
+    /// <summary>Size of the first solid box collider (scaled), the length the body's tuning scales with.</summary>
+    public Vector3 boxSize { get; private set; } = Vector3.One;
 
-    /// <summary>True while the object may still receive events: alive, with a body and a live collider.</summary>
+    /// <summary>Working state of <see cref="StackSeparation"/> for this step.</summary>
+    internal readonly StackSeparation.BodyState separation = new();
+
+    /// <summary>
+    /// True while the object may still receive events: alive and not about to be destroyed (a gem taken by one box is
+    /// not taken again by the next box in the same step), with a body and a live collider.
+    /// </summary>
     public bool canReport
     {
         get
         {
-            if (body == null || sceneObject.destroyed) return false;
+            if (body == null || sceneObject.destroyed || sceneObject.pendingDestroy) return false;
             foreach (var c in _colliders)
                 if (c.shape != null && c.isActiveAndEnabled) return true;
             return false;
@@ -185,6 +200,7 @@ internal sealed class PhysicsObject
     bool SyncShapes(MotionType motion)
     {
         bool changed = false;
+        bool sized = false;
         Vector3 scale = Vector3.Abs(sceneObject.transform.lossyScale);
         foreach (var c in _colliders)
         {
@@ -195,6 +211,11 @@ internal sealed class PhysicsObject
                 continue;
             }
             var geometry = GeometryOf(c, motion, scale);
+            if (!sized && !geometry.isTrigger)
+            {
+                boxSize = geometry.size;
+                sized = true;
+            }
             if (c.shape != null && c.shape.geometry == geometry) continue;
             changed |= RemoveShape(c);
             c.shape = ColliderShape.Create(c, this, geometry);
@@ -226,7 +247,8 @@ internal sealed class PhysicsObject
         }
         var center = PoseMath.IsFinite(c.center) ? c.center * scale : Vector3.Zero;
         bool chamfered = motion != MotionType.Static && !c.isTrigger;
-        return new BoxGeometry(size, center, c.isTrigger, chamfered ? Chamfer : 0f);
+        float chamfer = ChamferShare * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        return new BoxGeometry(size, center, c.isTrigger, chamfered ? chamfer : 0f);
     }
 
     static float Clean(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), MinSize) : MinSize;
@@ -357,8 +379,9 @@ internal sealed class PhysicsObject
         Vector3 position = b.Position;
         Vector3 velocity = b.Velocity;
         float perSecond = 1f / (stepsLeft * FixedSteps.StepSeconds);
-        velocity.X = Math.Clamp(target.X - position.X, -MaxFollowStep, MaxFollowStep) * perSecond;
-        velocity.Z = Math.Clamp(target.Z - position.Z, -MaxFollowStep, MaxFollowStep) * perSecond;
+        float maxStep = MaxFollowShare * MathF.Min(boxSize.X, boxSize.Z);
+        velocity.X = Math.Clamp(target.X - position.X, -maxStep, maxStep) * perSecond;
+        velocity.Z = Math.Clamp(target.Z - position.Z, -maxStep, maxStep) * perSecond;
         b.Velocity = velocity;
     }
 

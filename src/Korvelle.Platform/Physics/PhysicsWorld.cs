@@ -13,7 +13,8 @@ namespace Korvelle.Platform.Physics;
 /// their transforms' moves; after it dynamic bodies write their pose back, and the step's trigger entries and contacts
 /// reach the behaviours of both objects in the order the objects joined the world.
 /// Bodies are frictionless: a carried column moves by its follow velocity alone. A dynamic body resting on another
-/// takes the whole contact impulse (see <see cref="StackedContacts"/>), so a column that lands stops at once.
+/// takes the whole contact impulse (see <see cref="StackedContacts"/>), so a column that lands stops at once, and stacked
+/// bodies that overlap are opened by velocity (see <see cref="StackSeparation"/>).
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
 {
@@ -28,6 +29,7 @@ public sealed class PhysicsWorld : SceneSystem
     readonly ObjectPairList _contacts = new();
     readonly CollisionFilter _filter;
     readonly List<Arbiter> _arbiterScratch = new();
+    readonly StackSeparation _separation = new();
     int _nextObjectId;
     int _nextColliderId;
 
@@ -75,6 +77,7 @@ public sealed class PhysicsWorld : SceneSystem
     void Step(int stepsLeft)
     {
         for (int i = 0; i < _objects.Count; i++) _objects[i].Sync(stepsLeft);
+        _separation.Apply(_joints);
         for (int i = 0; i < _joints.Count; i++) _joints[i].link!.Sync();
 
         _contacts.Clear();

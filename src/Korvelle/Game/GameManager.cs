@@ -251,7 +251,10 @@ public class GameManager : Behaviour
         host.ReloadScene();
     }
 
-    /// <summary>Adds one cube of the selected skin to the bottom of the tower.</summary>
+    /// <summary>
+    /// Adds one cube of the selected skin to the bottom of the tower: it becomes child 1, the cube that was lowest hangs
+    /// its spring on it, and the character is raised a little (the physics lifts the rest of the column onto the cube).
+    /// </summary>
     public void spawnCube(int cubeIndex)
     {
         var tower = PlayerController.instance.collectibleTower.transform;

@@ -13,4 +13,6 @@ public static class ObjectNames
     /// <summary>The object the level's pieces are placed from.</summary>
     public const string Track = "Track";
     public const string Player = "Player";
+    /// <summary>The coin burst a hazard leaves where it took a cube.</summary>
+    public const string CoinBurst = "Coin";
 }

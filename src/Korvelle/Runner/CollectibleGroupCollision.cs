@@ -1,16 +1,21 @@
-using Korvelle.Names;
 using System.Numerics;
+using Korvelle.Audio;
 using Korvelle.Game;
+using Korvelle.Names;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
 namespace Korvelle.Runner;
 
 /// <summary>
-/// A group of lying cubes on the track; it builds its cubes when created.
+/// A group of lying cubes on the track. It builds its column of cubes when created, and hands them to the tower, one new
+/// bottom cube each, the first time a stacked cube runs into its volume.
 /// </summary>
 public class CollectibleGroupCollision : Behaviour
 {
-    const float CubeSpacing = 0.35f;
+    public const float CubeSpacing = 0.35f;
+    /// <summary>A tower of more children than this (the character and 19 cubes) takes no group.</summary>
+    const int MaxTowerChildren = 20;
 
     public bool hasCollided;
     public int childrenCount;
@@ -31,5 +36,24 @@ public class CollectibleGroupCollision : Behaviour
         cube.name += cubeIndex;
         cube.tag = Tags.Untagged;
         cube.transform.SetParent(transform, keepWorld: true);
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        if (!other.CompareTag(Tags.Collected) || hasCollided) return;
+        hasCollided = true;
+        AudioManager.instance.PlaySound(SoundNames.CubeCollect);
+        var runner = PlayerController.instance;
+        // Made once, before the loop: a group met by a tower of 20 children is taken whole.
+        if (runner.collectibleTower.transform.childCount <= MaxTowerChildren && childrenCount > 0)
+        {
+            for (int i = 0; i < childrenCount; i++)
+            {
+                GameManager.instance.spawnCube(cubeIndex);
+                cubeIndex += 1;
+                if (i == childrenCount - 1) Destroy(gameObject);
+            }
+        }
+        runner.player.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>()?.Play();
     }
 }

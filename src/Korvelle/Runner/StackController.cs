@@ -1,13 +1,29 @@
+using System.Collections;
 using System.Numerics;
+using Korvelle.Audio;
+using Korvelle.Game;
+using Korvelle.Names;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Timing;
+using Korvelle.UI;
 
 namespace Korvelle.Runner;
 
 /// <summary>
-/// The stack behaviour on every cube and on the character; it finds the tower and the character on its first frame.
+/// The stack behaviour, on every cube (stacked or lying in a group) and on the character: what a contact does to the run
+/// (hazards knock cubes off or end the run, the finish line and the multiplier blocks, the closing object), gem pick-ups,
+/// and the camera's drift up and back while the finish sequence runs.
 /// </summary>
 public class StackController : Behaviour
 {
+    const float KnockOffDelay = 0.03f;
+    const float LeftBehindSeconds = 1f;
+    const float CoinBurstSeconds = 3f;
+    const float PullBackSmoothTime = 12f;
+    static readonly Vector3 PullBack = new(0f, 1f, -0.6f);
+
     public SceneObject? player;
     public Transform? collectibleTower;
     public Vector3 velocity;
@@ -17,4 +33,116 @@ public class StackController : Behaviour
         collectibleTower = PlayerController.instance.collectibleTower.transform;
         player = collectibleTower.GetChild(0).gameObject;
     }
+
+    public override void Update()
+    {
+        if (collectibleTower == null || collectibleTower.gameObject.destroyed) return;
+        if (!GameManager.instance.gameComplete || collectibleTower.childCount <= 1) return;
+        var camera = PlayerController.instance.mainCamera?.transform;
+        if (camera == null) return;
+        var from = camera.position;
+        camera.position = DampedApproach.Step(from, from + PullBack, ref velocity, PullBackSmoothTime, time.deltaTime);
+    }
+
+    public override void OnCollisionEnter(SceneObject other)
+    {
+        if (collectibleTower == null || collectibleTower.gameObject.destroyed || player == null || player.destroyed) return;
+        var gm = GameManager.instance;
+
+        if (other.name == ObjectNames.Finish)
+        {
+            gm.gameComplete = true;
+            gm.gameOver = false;
+        }
+
+        if (other.CompareTag(Tags.Bad) || other.CompareTag(Tags.BadStop)) Hazard(other, gm);
+
+        if (other.CompareTag(Tags.Multiplier))
+        {
+            Character()?.SetTrigger(Triggers.Dance);
+            Celebrate();
+            if (collectibleTower.childCount > 1)
+            {
+                if (!gameObject.CompareTag(Tags.Player)) StartCoroutine(removeCube(transform, 0));
+                gm.gameComplete = true;
+                // The factor is truncated first: a block of 1.5 counts as 1.
+                gm.totalGems = gm.levelScore * (int)(other.GetComponent<Multiplier>()?.multiplierValue ?? 0f);
+            }
+        }
+
+        if (other.CompareTag(Tags.Finish) && gm.gameHasStarted) CloseLevel(gm);
+    }
+
+    void Hazard(SceneObject hazard, GameManager gm)
+    {
+        if (collectibleTower!.childCount > 1 && !gameObject.CompareTag(Tags.Player))
+        {
+            if (hazard.CompareTag(Tags.Bad))
+            {
+                StartCoroutine(removeCube(transform, 1));
+                if (resources.LoadTemplate(ResourcePaths.CoinBurst) is { } coin)
+                    Destroy(Instantiate(coin, hazard.transform.position, transform.rotation), CoinBurstSeconds);
+            }
+            else StartCoroutine(removeCube(transform, 0));
+            return;
+        }
+
+        if (!gm.gameComplete)
+        {
+            Character()?.SetTrigger(Triggers.Die);
+            gm.gameOver = true;
+        }
+        var box = player!.GetComponent<BoxCollider>();
+        if (box != null) box.enabled = false;
+        gm.gameHasStarted = false;
+        // On the tower's controller, not this object: a knocked-off cube is destroyed before the 2 s routine ends.
+        PlayerController.instance.StartCoroutine(UIManager.instance.CheckGameOver());
+        if (box != null) box.enabled = true;
+    }
+
+    void CloseLevel(GameManager gm)
+    {
+        log.Info($"{gameObject.name}:::{collectibleTower!.childCount}");
+        AudioManager.instance.PlaySound(SoundNames.LevelComplete);
+        Character()?.SetTrigger(Triggers.Dance);
+        gm.gameHasStarted = false;
+        // On the tower's controller, not this object: the routine clears the tower's cubes, this one among them.
+        PlayerController.instance.StartCoroutine(UIManager.instance.LevelComplete());
+        UIManager.instance.targetProgress = PlayerController.ProgressTarget(gm);
+        gm.gameComplete = true;
+    }
+
+    void Celebrate()
+    {
+        var holder = PlayerController.instance.mainCamera?.transform;
+        if (holder == null || holder.childCount == 0) return;
+        var effects = holder.GetChild(0);
+        for (int i = 0; i < effects.childCount; i++) effects.GetChild(i).gameObject.GetComponent<ParticleEffect>()?.Play();
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        if (!other.CompareTag(Tags.Gem)) return;
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        gm.levelScore += 1;
+        AudioManager.instance.PlaySound(SoundNames.GemCollect);
+        ui.score += 1;
+        gm.CoinAnimation?.SetTrigger(Triggers.Coin);
+        ui.UpdateScore();
+        Destroy(other);
+    }
+
+    /// <summary>Takes a cube off the tower (or its group) 0.03 s from now: destroyed at once with 1, else left behind for a second.</summary>
+    public IEnumerator removeCube(Transform childToRemove, int destroyObject)
+    {
+        AudioManager.instance.PlaySound(SoundNames.FruitSlice);
+        yield return new WaitSeconds(KnockOffDelay);
+        if (destroyObject == 1) Destroy(childToRemove.gameObject);
+        else Destroy(childToRemove.gameObject, LeftBehindSeconds);
+        Character()?.SetTrigger(Triggers.Bend);
+        childToRemove.SetParent(null, keepWorld: true);
+    }
+
+    Animator? Character() => player?.GetComponentInChildren<Animator>(includeInactive: true);
 }

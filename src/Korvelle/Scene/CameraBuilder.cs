@@ -2,33 +2,39 @@ using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Runner;
 using Korvelle.Scene.Content;
 
 namespace Korvelle.Scene;
 
 /// <summary>
-/// The game camera behind and above the tower's start, a little to the side, looking down about 20° as on the home
-/// screen; child 0 holds the celebration effects.
+/// The game camera, following the character from behind and above and looking down a little; child 0 holds the
+/// celebration confetti. Its height stays within the follow's limits (2.0 to 3.6 before the finish), so it sits far
+/// enough back, and looks down little enough, that the character on a stack of 20 cubes stays in view as well as a
+/// single cube and the track ahead. The follow trails the tower by its speed times the smoothing time (about 2.6 units).
 /// </summary>
 public static class CameraBuilder
 {
-    static readonly Vector3 FromTower = new(1f, 7f, -13f);
-    const float PitchDegrees = 20f;
+    public static readonly Vector3 Offset = new(0f, 2.2f, -7f);
+    public const float PitchDegrees = 6f;
 
-    public static void Build(GameScene scene, GameManager game)
+    public static void Build(GameScene scene, GameManager game, PlayerController runner)
     {
+        var character = runner.transform.GetChild(0);
         var cam = new SceneObject("GameCamera");
-        cam.transform.localPosition = GameManager.TowerStart + FromTower;
+        var start = character.position;
+        cam.transform.localPosition = new Vector3(Offset.X, Math.Clamp(start.Y + Offset.Y, CameraController.MinHeight, CameraController.RunHeightLimit), start.Z + Offset.Z);
         cam.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, PitchDegrees * MathF.PI / 180f);
-        cam.AddComponent(new Camera { fieldOfView = 60f, nearClip = 0.1f, farClip = 400f });
+        runner.mainCamera = cam.AddComponent(new Camera { fieldOfView = 60f, nearClip = 0.1f, farClip = 400f });
+        cam.AddComponent(new CameraController { target = character, offset = Offset });
 
         var celebrations = Parts.Child(cam, "Celebrations", new Vector3(0f, 0f, 6f));
         for (int k = -1; k <= 1; k++)
         {
-            var confetti = Parts.Child(celebrations, "Confetti", new Vector3(k * 2.5f, 3f, 0f));
+            var confetti = Parts.Child(celebrations, "Confetti", new Vector3(k * 1.6f, 2.5f, 0f));
             confetti.AddComponent(new ParticleEffect
             {
-                style = ParticleStyle.Confetti, count = 60, lifetime = 2.5f, speed = 4f, size = 0.12f,
+                style = ParticleStyle.Confetti, count = 60, lifetime = 2.5f, speed = 3f, size = 0.1f,
                 colors = Palette.multipliers,
             });
         }

@@ -25,7 +25,7 @@ public static class OverlayBuilder
         TutorialScreenBuilder.Build(canvas, ui, icons);
         var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
         RatingScreenBuilder.Build(canvas, ui, game, icons);
-        GameOverScreenBuilder.Build(canvas, ui, icons);
+        GameOverScreenBuilder.Build(canvas, ui, game, icons);
         SettingsScreenBuilder.Build(canvas, ui, icons);
         ShopScreenBuilder.Build(canvas, ui, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);

@@ -15,8 +15,8 @@ public static class SceneBuilder
             var managers = ManagersBuilder.Build(scene, skins);
             TrackAreaBuilder.Build(scene, managers.game);
             var outfit = Outfit.Create(managers.ui);
-            TowerBuilder.Build(scene, outfit);
-            CameraBuilder.Build(scene, managers.game);
+            var runner = TowerBuilder.Build(scene, outfit);
+            CameraBuilder.Build(scene, managers.game, runner);
             OverlayBuilder.Build(scene, managers.ui, managers.game);
             // The run report's allocation figure is about the frames in which a level runs.
             scene.host.stats.countAllocationsWhen = () => managers.game.gameHasStarted;

@@ -7,6 +7,7 @@ using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
+using Korvelle.Runner;
 using Korvelle.Services;
 
 namespace Korvelle.UI;
@@ -21,6 +22,10 @@ public class UIManager : Behaviour
     public static UIManager instance = null!;
 
     const float FadeSeconds = 1.5f;
+    const float LevelCompleteSeconds = 1f;
+    const float NextLevelButtonSeconds = 2f;
+    const float GameOverSeconds = 2f;
+    const float GameOverCloseButtonSeconds = 4f;
     const float RatingCloseDelay = 3f;
     const float RaysDegreesPerSecond = 10f;
     const float ProgressPerSecond = 35f;
@@ -80,6 +85,9 @@ public class UIManager : Behaviour
         new(0.34f, 0.31f, 0.6f), new(0f, 0f, 0f), new(0.34f, 0.31f, 0.6f), new(0f, 0f, 0f),
     ];
 
+    // The level whose level-complete hand-off has begun: the closing object's ending starts it a second time.
+    int _handedOffLevel = -1;
+
     // The countdown label is rebuilt only when its whole second changes, so the home screen allocates nothing per frame.
     long _shownCountdownSecond = long.MinValue;
 
@@ -115,6 +123,26 @@ public class UIManager : Behaviour
         blackFG.SetActive(false);
     }
 
+    /// <summary>The tap-to-play control: starts a run.</summary>
+    public void StartGame()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Tap_To_Play_Pressed");
+        instance.homeButton.SetActive(true);
+        homePanel.SetActive(false);
+        GameManager.instance.StartGame();
+    }
+
+    /// <summary>The level-complete screen's next-level control.</summary>
+    public void NextLevel()
+    {
+        nextLevel.SetActive(false);
+        time.timeScale = 1f;
+        var gm = GameManager.instance;
+        gm.LoadNextLevel();
+        // Still the number of the level just won: the transition advances it half a second later.
+        if (gm.currentLevel > 2) AdManager.instance.ShowInterstitialAd();
+    }
+
     public void OpenSettingPanel()
     {
         ShowBlackFade();
@@ -138,6 +166,33 @@ public class UIManager : Behaviour
     {
         AnalyticsController.instance.LogGeneralEvent("Shop_Closed");
         shopPanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// A won level: the panel a second later, its controls two seconds after that, and the tower keeps only its
+    /// character. Started by the runner on an object of its own; a second start for the same level (the closing
+    /// object's ending reports the win twice) does nothing, so the player gets one panel and one transition.
+    /// </summary>
+    public IEnumerator LevelComplete()
+    {
+        int level = GameManager.instance.currentLevel;
+        if (level == _handedOffLevel) yield break;
+        _handedOffLevel = level;
+        yield return new WaitSeconds(LevelCompleteSeconds);
+        levelCompletePanel.SetActive(true);
+        StartCoroutine(ShowNextLevelButton());
+        var tower = PlayerController.instance.collectibleTower.transform;
+        int count = tower.childCount;
+        for (int i = 1; i < count; i++) Destroy(tower.GetChild(i).gameObject);
+    }
+
+    public IEnumerator ShowNextLevelButton()
+    {
+        yield return new WaitSeconds(NextLevelButtonSeconds);
+        if (!levelCompletePanel.activeSelf) yield break;
+        nextLevel.SetActive(true);
+        gemsNextLevel.SetActive(true);
+        showRatingCanvas();
     }
 
     /// <summary>Offers the rating prompt on the level-complete screens of levels 5, 10, 15… until the player rates or skips.</summary>
@@ -164,6 +219,22 @@ public class UIManager : Behaviour
     {
         yield return new WaitSeconds(RatingCloseDelay);
         if (ratingPanel.activeSelf) ratingCloseButton.SetActive(true);
+    }
+
+    /// <summary>A lost run: the interstitial and the game-over panel two seconds later, then its restart control in time.</summary>
+    public IEnumerator CheckGameOver()
+    {
+        yield return new WaitSeconds(GameOverSeconds);
+        AdManager.instance.ShowInterstitialAd();
+        gameOverPanel.SetActive(true);
+        // Nothing else reveals the restart control, so it is timed from the panel's appearance.
+        StartCoroutine(ShowGameOverCloseButton());
+    }
+
+    public IEnumerator ShowGameOverCloseButton()
+    {
+        yield return new WaitSeconds(GameOverCloseButtonSeconds);
+        instance.restartButton.SetActive(true);
     }
 
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>

@@ -86,7 +86,7 @@ public class ContentTests
             Assert.NotNull(cube.GetComponent<SpringJoint>());
             Assert.False(cube.GetComponent<BoxCollider>()!.isTrigger);
             Assert.NotNull(cube.GetComponent<StackController>());
-            Assert.NotNull(Shipped.LoadPicture(cube.GetComponent<MeshRenderer>()!.sharedMaterial.picturePath!));
+            Assert.NotNull(Shipped.LoadPicture(cube.GetComponentInChildren<MeshRenderer>()!.sharedMaterial.picturePath!));
             Assert.NotNull(Shipped.LoadPicture(skin.iconPath));
         }
     }
@@ -107,8 +107,9 @@ public class ContentTests
 
         foreach (var group in all.Select(o => o.GetComponent<CollectibleGroupCollision>()).OfType<CollectibleGroupCollision>())
             Assert.InRange(group.childrenCount, 1, 5);
+        var wallHeights = Enumerable.Range(1, 4).Select(PieceFactory.WallHeight).ToArray();
         foreach (var wall in all.Where(o => o.CompareTag(Tags.BadStop)).Select(o => o.GetComponent<BoxCollider>()!))
-            Assert.Contains(wall.size.Y, new[] { 1f, 2f, 3f, 4f });
+            Assert.Contains(wallHeights, h => MathF.Abs(h - wall.size.Y) < 1e-4f);
         foreach (var thing in all.Where(o => o.tag is Tags.Bad or Tags.BadStop or Tags.Gem || o.name == ObjectNames.CubeGroup))
         {
             var x = thing.transform.localPosition.X;
@@ -143,12 +144,55 @@ public class ContentTests
         var closing = Assert.Single(all, o => o.CompareTag(Tags.Finish));
 
         Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierValue));
-        Assert.Equal(Enumerable.Range(1, 10).Select(k => (float)k), blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y));
+        // Each step rises less than a cube, so only the lowest cube meets its riser.
+        var rises = blocks.Select(b => b.GetComponent<BoxCollider>()!.size.Y).ToArray();
+        for (int k = 1; k < rises.Length; k++) Assert.InRange(rises[k] - rises[k - 1], 0.5f * Sizes.CubeEdge, Sizes.CubeEdge - 0.05f);
         Assert.All(blocks, b => Assert.NotNull(b.GetComponent<Multiplier>()!.myRends));
         Assert.All(blocks, b => Assert.NotNull(b.GetComponentInChildren<Korvelle.Platform.Overlay.Text>()));
         Assert.Equal(10, blocks.Select(b => b.GetComponent<Multiplier>()!.multiplierColor).Distinct().Count());
         Assert.True(line.transform.localPosition.Z < blocks[0].transform.localPosition.Z);
         Assert.True(closing.transform.localPosition.Z > blocks[^1].transform.localPosition.Z);
         Assert.True(closing.GetComponent<BoxCollider>()!.size.Y > blocks[^1].GetComponent<BoxCollider>()!.size.Y);
+    }
+
+    /// <summary>A collider's footprint on the track, in the piece's own space.</summary>
+    static (float x0, float x1, float z0, float z1, float top) Footprint(SceneObject o)
+    {
+        var box = o.GetComponent<BoxCollider>()!;
+        var p = o.transform.localPosition + box.center;
+        return (p.X - box.size.X / 2f, p.X + box.size.X / 2f, p.Z - box.size.Z / 2f, p.Z + box.size.Z / 2f, p.Y + box.size.Y / 2f);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllPieces))]
+    public void Cube_groups_lie_clear_of_hazards_the_finish_line_and_the_blocks(int number)
+    {
+        const float margin = 0.1f;
+        var all = Piece(number).SelfAndDescendants().ToList();
+        var groups = all.Where(o => o.GetComponent<CollectibleGroupCollision>() != null).ToList();
+        var keepOff = all.Where(o => o.tag is "bad" or "bad_stop" or "Multiplier" or "Finish" || o.name == "Finish" || o.name.StartsWith("Step")).ToList();
+        foreach (var group in groups)
+        {
+            var g = Footprint(group);
+            foreach (var other in keepOff)
+            {
+                var o = Footprint(other);
+                bool apart = g.x1 + margin <= o.x0 || o.x1 + margin <= g.x0 || g.z1 + margin <= o.z0 || o.z1 + margin <= g.z0;
+                Assert.True(apart, $"piece {number}: the group at z {group.transform.localPosition.Z} touches '{other.name}' at z {other.transform.localPosition.Z}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_staircase_spans_the_track_with_no_hazard_between_the_finish_line_and_the_first_block()
+    {
+        var all = Piece(0).SelfAndDescendants().ToList();
+        var line = Footprint(all.Single(o => o.name == "Finish"));
+        var risers = all.Where(o => o.CompareTag("Multiplier")).Select(Footprint).OrderBy(r => r.z0).ToList();
+        Assert.All(risers, r => Assert.Equal(PieceFactory.Width, r.x1 - r.x0, 1e-4f));
+        Assert.All(all.Where(o => o.name.StartsWith("Step")).Select(Footprint), s => Assert.Equal(PieceFactory.Width, s.x1 - s.x0, 1e-4f));
+        Assert.DoesNotContain(all, o => o.tag is "bad" or "bad_stop" && Footprint(o).z0 < risers[0].z0 && Footprint(o).z1 > line.z1);
+        // Every level ends with this piece, so nothing between a level's last hazard and its finish either.
+        Assert.DoesNotContain(all, o => o.tag is "bad" or "bad_stop");
     }
 }

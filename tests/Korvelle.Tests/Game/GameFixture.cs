@@ -15,7 +15,7 @@ namespace Korvelle.Tests.Game;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    readonly string? _content;
+    readonly TemporaryContent? _content;
     readonly Rounds? _catalogue;
 
     public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
@@ -23,15 +23,14 @@ public sealed class GameFixture : IDisposable
         _catalogue = catalogue;
         if (catalogue != null)
         {
-            _content = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
-            CopyTree(Path.Combine(AppContext.BaseDirectory, "Content"), _content);
-            File.WriteAllText(Path.Combine(_content, ResourcePaths.LevelCatalogue + ".json"), Json.Serialize(catalogue, indented: true));
+            _content = new TemporaryContent(Path.Combine(AppContext.BaseDirectory, "Content"));
+            _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
         }
         test = new TemporaryHeadlessHost(scene =>
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, contentRoot: _content, dataDir: dataDir);
+        }, seed, contentRoot: _content?.root, dataDir: dataDir);
     }
 
     public TemporaryHeadlessHost test { get; }
@@ -108,21 +107,9 @@ public sealed class GameFixture : IDisposable
         }).ToArray(),
     };
 
-    static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
     public void Dispose()
     {
         test.Dispose();
-        if (_content != null)
-        {
-            try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
-        }
+        _content?.Dispose();
     }
 }

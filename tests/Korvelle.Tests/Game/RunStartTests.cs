@@ -1,4 +1,5 @@
 using Korvelle.Runner;
+using Korvelle.Scene.Content;
 
 namespace Korvelle.Tests.Game;
 
@@ -19,9 +20,9 @@ public class RunStartTests
         var cube = tower.GetChild(1);
         Assert.True(f.game.gameHasStarted);
 
-        // The track's top is at y = -0.5, so a unit cube rests with its centre at 0 and the character's 1-unit body above it.
-        Assert.Equal(0f, cube.position.Y, 0.05f);
-        Assert.Equal(1f, character.position.Y, 0.05f);
+        // The track's top is half a cube below 0, so a cube rests with its centre at 0 and the character's body on it.
+        Assert.Equal(0f, cube.position.Y, 0.02f);
+        Assert.Equal(Sizes.CubeEdge / 2f + Sizes.CharacterHeight / 2f, character.position.Y, 0.02f);
         Assert.Equal(tower.position.X, cube.position.X, 0.01f);
         Assert.Equal(tower.position.Z, character.position.Z, 0.01f);
     }

@@ -92,6 +92,8 @@ public class TrackTests
             Assert.Equal(Enumerable.Range(0, 6).Select(i => Track.PieceLength * i), f.Pieces().Select(p => p.transform.position.Z));
             Assert.DoesNotContain(f.Pieces()[0].SelfAndDescendants(), o => o.CompareTag(Tags.Path));
 
+            // The level ends as the runner ends one, so the run step no longer moves the tower on.
+            f.game.gameHasStarted = false;
             f.CompleteLevel();
             Assert.Equal(GameManager.TowerStart, tower.position);
         }

@@ -18,6 +18,7 @@ public static class ContentTemplates
         foreach (var piece in pieces)
             resources.RegisterTemplate(ResourcePaths.PathPieces + piece.number, new ObjectTemplate(ObjectNames.PiecePrefix + piece.number, () => factory.Build(piece)));
         resources.RegisterTemplate(ResourcePaths.StartRunway, new ObjectTemplate(ObjectNames.StartRunway, factory.Runway));
+        resources.RegisterTemplate(ResourcePaths.CoinBurst, new ObjectTemplate(ObjectNames.CoinBurst, CoinBurst));
 
         var skins = Read<SkinCatalogue>(resources, log, "skins")?.skins ?? [];
         var usable = new List<SkinData>(skins.Length);
@@ -34,6 +35,19 @@ public static class ContentTemplates
             usable.Add(skin);
         }
         return usable.ToArray();
+    }
+
+    /// <summary>Gold coins bursting from a hazard that took a cube; the effect plays as soon as it is made.</summary>
+    static SceneObject CoinBurst()
+    {
+        var coin = new SceneObject(ObjectNames.CoinBurst);
+        coin.AddComponent(new Platform.Rendering.ParticleEffect
+        {
+            style = Platform.Rendering.ParticleStyle.Burst, count = 14, lifetime = 0.8f, speed = 2f, size = 0.08f,
+            colors = [Palette.gold, Palette.coin],
+        });
+        coin.AddComponent<PlayOnCreate>();
+        return coin;
     }
 
     static T? Read<T>(Resources resources, Log log, string name) where T : class

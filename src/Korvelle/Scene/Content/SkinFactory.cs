@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -5,7 +6,10 @@ using Korvelle.Runner;
 
 namespace Korvelle.Scene.Content;
 
-/// <summary>Builds a cube of one skin: a unit box body on a spring, with the stack behaviour.</summary>
+/// <summary>
+/// Builds a cube of one skin: a box body that rides with its parent, rotation locked, on a spring that stacks it one cube
+/// above the cube it is connected to, with the stack behaviour.
+/// </summary>
 public static class SkinFactory
 {
     public const float GlowEmission = 0.6f;
@@ -22,10 +26,13 @@ public static class SkinFactory
     {
         var cube = new SceneObject(skin.name);
         cube.AddComponent(new RigidBody { mass = 1f, linearDamping = 0f, freezeRotation = true, followParent = true });
-        cube.AddComponent(new SpringJoint { spring = 10f, damper = 1f });
-        Parts.Box(cube, System.Numerics.Vector3.One);
+        cube.AddComponent(new SpringJoint
+        {
+            spring = 10f, damper = 1f, autoRestDistance = false, restDistance = Sizes.CubeEdge, breakDistance = Sizes.SpringBreak,
+        });
+        Parts.Box(cube, new Vector3(Sizes.CubeEdge));
         cube.AddComponent<StackController>();
-        cube.AddComponent(new MeshRenderer(MeshShape.Box, material));
+        Parts.Mesh(cube, "Face", MeshShape.Box, material, Vector3.Zero, new Vector3(Sizes.CubeEdge));
         return cube;
     }
 }

@@ -21,7 +21,7 @@ public static class HomeScreenBuilder
     public static Slider Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
     {
         ui.homePanel = Stretch(canvas, "HomePanel");
-        TapToPlay(ui.homePanel, icons);
+        TapToPlay(ui, icons);
 
         Bind(IconButton(ui.homePanel, "SettingsButton", TopLeft, new Vector2(108f, 108f), 76f, Palette.purple, icons["gear"]), ui.OpenSettingPanel);
         Bind(IconButton(ui.homePanel, "ShareButton", TopLeft, new Vector2(108f, 300f), 58f, Palette.blue, icons["share"]), game.ClickShare);
@@ -43,11 +43,12 @@ public static class HomeScreenBuilder
     }
 
     /// <summary>An invisible control over the whole screen (later controls lie over it) with its breathing label.</summary>
-    static void TapToPlay(SceneObject panel, MenuPictures icons)
+    static void TapToPlay(UIManager ui, MenuPictures icons)
     {
-        var tap = Stretch(panel, "TapToPlay");
+        var tap = Stretch(ui.homePanel, "TapToPlay");
         tap.AddComponent(new Image { color = Color.white.WithAlpha(0f) });
         var button = tap.AddComponent(new Button { isMainControl = true });
+        button.AddListener(ui.StartGame);
         var label = At(tap, "Label", TopCentre, new Vector2(0f, 1350f), new Vector2(1040f, 190f));
         Label(label, "TAP TO PLAY", 150f);
         label.AddComponent(new Pulse { amount = 0.04f, perSecond = 0.8f, pressedBy = button });
@@ -113,7 +114,7 @@ public static class HomeScreenBuilder
         var pulse = btn.AddComponent(new Pulse { amount = 0.04f, playing = false, pressedBy = btn.GetComponent<Button>() });
         btn.AddComponent<Animator>().Register("activate", () => pulse.playing = true);
         var reward = At(btn, "Reward", BottomCentre, new Vector2(10f, 46f), new Vector2(200f, 70f));
-        Picture(reward, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(60f, 60f), icons["coin"]);
+        Picture(reward, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(60f, 60f), icons["coin"]);
         Label(At(reward, "Amount", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(150f, 70f)), "+150", 44f);
         ui.watchAdButtonHomeUI = btn;
     }

@@ -44,8 +44,8 @@ public static class LevelCompleteScreenBuilder
         ui.slider = bar.AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.progressGreen });
         ui.sliderValue = Label(Stretch(bar, "SliderValue"), "0%", 52f);
 
-        ui.nextLevel = Hidden(PillButton(panel, "NextLevelButton", TopCentre, new Vector2(0f, 1450f), new Vector2(620f, 180f), Palette.green, "NEXT", 110f));
-        ui.nextLevel.GetComponent<Button>()!.isMainControl = true;
+        ui.nextLevel = Hidden(Bind(PillButton(panel, "NextLevelButton", TopCentre, new Vector2(0f, 1450f), new Vector2(620f, 180f), Palette.green, "NEXT", 110f),
+            ui.NextLevel, main: true));
         ui.gemsNextLevel = Hidden(Bind(PillButton(panel, "GemsNextLevelButton", TopCentre, new Vector2(0f, 1660f), new Vector2(560f, 140f), Palette.purple, "x3 CLAIM", 76f),
             () => AdManager.instance.ShowRewardedVideo(1)));
         ui.gemsNextLevel.transform.GetChild(0).gameObject.GetComponent<RectLayout>()!.anchoredPosition = new Vector2(46f, 0f);

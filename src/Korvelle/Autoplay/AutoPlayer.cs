@@ -1,0 +1,85 @@
+using System.Numerics;
+using Korvelle.Game;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay;
+using Korvelle.Runner;
+using Korvelle.UI;
+
+namespace Korvelle.Autoplay;
+
+/// <summary>
+/// The built-in player. It acts only as a player's hands would: it presses the screen's main control (tap to play,
+/// next level, restart) and steers with one finger dragged across the screen, planning from what it reads in the scene.
+/// </summary>
+public sealed class AutoPlayer : IInputScript
+{
+    /// <summary>Where the finger goes down: low on the screen, clear of every control.</summary>
+    static readonly Vector2 FingerStart = new(OverlayCanvas.Width / 2f, 1500f);
+    const float FingerEdge = 80f;
+    /// <summary>The steering target snaps to the chosen x within this distance, so a held finger rests.</summary>
+    const float CloseEnough = 0.01f;
+
+    readonly GameHost _host;
+    readonly RoutePlanner _planner = new();
+    bool _fingerDown;
+    Vector2 _finger;
+
+    public AutoPlayer(GameHost host) => _host = host;
+
+    public void Fill(ref InputFrame frame)
+    {
+        var ui = UIManager.instance;
+        var gm = GameManager.instance;
+        var runner = PlayerController.instance;
+        if (ui is not { destroyed: false } || gm is not { destroyed: false } || runner is not { destroyed: false } || ui.scene != _host.scene)
+        {
+            _fingerDown = false;
+            return;
+        }
+        // Like a person, it waits until the level is there to be seen; it skips the rating prompt (Escape works once its
+        // skip control shows), for rating would leave the prompt over the next-level control.
+        if (ui.ratingPanel.activeSelf) frame.keysPressed |= InputKeys.Escape;
+        else if (gm.track.transform.childCount > 0 && ShowsMainControl(ui)) frame.keysPressed |= InputKeys.Enter;
+
+        var tower = runner.collectibleTower.transform;
+        if (!gm.gameHasStarted || gm.gameComplete || tower.childCount <= 1)
+        {
+            _fingerDown = false;
+            return;
+        }
+        Steer(ref frame, runner, tower.childCount - 1);
+    }
+
+    /// <summary>Tap to play on the home screen, next level once it shows, restart once it shows.</summary>
+    static bool ShowsMainControl(UIManager ui) =>
+        (ui.homePanel.activeInHierarchy && !ui.levelCompletePanel.activeSelf && !ui.gameOverPanel.activeSelf)
+        || ui.nextLevel.activeInHierarchy
+        || ui.restartButton.activeInHierarchy;
+
+    void Steer(ref InputFrame frame, PlayerController runner, int cubes)
+    {
+        var at = runner.transform.position;
+        float min = runner.minPathBound + runner.cubeSize * 0.5f, max = runner.maxPathBound - runner.cubeSize * 0.5f;
+        float goal = _planner.Choose(at.X, at.Z, cubes, min, max);
+        float frameTime = MathF.Max(_host.clock.deltaTime, 1f / 240f);
+        // The controller aims at x + drag × frame time; a drag of this many pixels aims exactly at the goal.
+        float drag = MathF.Abs(goal - at.X) < CloseEnough ? 0f : (goal - at.X) / frameTime;
+
+        if (!_fingerDown || _finger.X + drag < FingerEdge || _finger.X + drag > OverlayCanvas.Width - FingerEdge)
+        {
+            // Down in the middle; the drag starts on the next frame. A finger near the edge is lifted first.
+            if (_fingerDown)
+            {
+                _fingerDown = false;
+                return;
+            }
+            _fingerDown = true;
+            _finger = FingerStart;
+        }
+        else _finger.X += drag;
+
+        var window = frame.windowSize == Vector2.Zero ? OverlayCanvas.referenceSize : frame.windowSize;
+        frame.AddTouchPoint(0, Letterbox.Fit(window).CanvasToWindow(_finger));
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json.Nodes;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Scene;
+using Korvelle.Runner;
+using Korvelle.UI;
+
+namespace Korvelle.Game;
+
+/// <summary>
+/// Counts the runs of a session from outside the scene, so restarts (scene reloads) do not reset it: a run is won when
+/// the level-complete panel appears and lost when the game-over panel does. It gives the run report its figures.
+/// </summary>
+public sealed class RunTally
+{
+    readonly GameHost _host;
+    bool _completeShown, _gameOverShown;
+
+    public RunTally(GameHost host)
+    {
+        _host = host;
+        host.FrameEnded += Observe;
+    }
+
+    public int levelsWon { get; private set; }
+    public int levelsLost { get; private set; }
+    public int runsEnded => levelsWon + levelsLost;
+    /// <summary>The most cubes the tower held at once.</summary>
+    public int peakStackCubes { get; private set; }
+
+    void Observe()
+    {
+        var ui = UIManager.instance;
+        if (ui == null || ui.destroyed || ui.scene != _host.scene) return;
+        bool complete = ui.levelCompletePanel.activeSelf, over = ui.gameOverPanel.activeSelf;
+        if (complete && !_completeShown) levelsWon++;
+        if (over && !_gameOverShown) levelsLost++;
+        _completeShown = complete;
+        _gameOverShown = over;
+        if (PlayerController.instance is { destroyed: false } runner)
+            peakStackCubes = Math.Max(peakStackCubes, runner.collectibleTower.transform.childCount - 1);
+    }
+
+    /// <summary>Adds the run keys to a report.</summary>
+    public void AddTo(JsonObject report)
+    {
+        report["levelsWon"] = levelsWon;
+        report["levelsLost"] = levelsLost;
+        report["currentLevel"] = GameManager.instance is { destroyed: false } gm ? gm.currentLevel : 0;
+        report["score"] = UIManager.instance is { destroyed: false } ui ? ui.score : 0;
+        report["peakStackCubes"] = peakStackCubes;
+        report["panels"] = Panels();
+    }
+
+    JsonArray Panels()
+    {
+        var shown = new JsonArray();
+        if (UIManager.instance is not { destroyed: false } ui) return shown;
+        foreach (var panel in new[] { ui.homePanel, ui.tutorialPanel, ui.levelCompletePanel, ui.gameOverPanel })
+            if (panel is { activeInHierarchy: true }) shown.Add(panel.name);
+        return shown;
+    }
+}

@@ -1,0 +1,69 @@
+using Korvelle.Autoplay;
+using Korvelle.Game;
+using Korvelle.Platform.Storage;
+using Korvelle.Tests.Game;
+
+namespace Korvelle.Tests.Autoplay;
+
+/// <summary>The built-in player on the shipped content, through the touch model and the screens' controls.</summary>
+public class AutoplayTests
+{
+    static readonly Rounds Shipped = LevelCatalogue.TryLoad(new Korvelle.Platform.Scene.Resources(Path.Combine(AppContext.BaseDirectory, "Content"), Log.Memory()), Log.Memory(), out var rounds)
+        ? rounds : throw new InvalidOperationException("the shipped level catalogue does not load");
+
+    public static TheoryData<string> EveryLevel => new(
+        BuiltInLevels.list.Concat(Shipped.rounds.SelectMany(r => r.level_prefabs.Take(r.levels))).Distinct());
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void It_wins_every_level_of_the_catalogue_and_the_built_in_list(string level)
+    {
+        var catalogue = new Rounds { rounds = [new Round { cubeImagePath = "Cubes/cube2_icon", levels = 2, level_prefabs = [level, level], name = "cube2" }] };
+        using var f = new GameFixture(catalogue, seed: 7);
+        var tally = new RunTally(f.test.host);
+        f.test.host.inputScript = new AutoPlayer(f.test.host);
+
+        bool ended = f.test.host.RunUntil(() => tally.runsEnded > 0, 60 * 120);
+
+        Assert.True(ended, "the run never ended");
+        Assert.Equal(1, tally.levelsWon);
+        Assert.True(tally.peakStackCubes >= 2, $"it took no group (peak {tally.peakStackCubes})");
+    }
+
+    [Fact]
+    public void It_presses_next_level_and_plays_on()
+    {
+        using var f = new GameFixture(seed: 3);
+        var tally = new RunTally(f.test.host);
+        f.test.host.inputScript = new AutoPlayer(f.test.host);
+        f.test.host.RunUntil(() => tally.runsEnded >= 2, 60 * 200);
+        Assert.Equal(2, tally.levelsWon);
+        Assert.Equal(2, f.game.currentLevel);
+        var report = f.test.host.Report();
+        tally.AddTo(report);
+        Assert.Equal(2, (int)report["levelsWon"]!);
+        Assert.Equal(0, (int)report["levelsLost"]!);
+        Assert.Equal(f.ui.score, (int)report["score"]!);
+        Assert.True(f.ui.score > 0);
+        Assert.Contains("LevelCompletePanel", report["panels"]!.AsArray().Select(p => (string)p!));
+    }
+
+    [Fact]
+    public void After_a_loss_it_presses_restart_and_the_tally_survives_the_reload()
+    {
+        using var f = new GameFixture(seed: 3);
+        var tally = new RunTally(f.test.host);
+        f.test.host.inputScript = new AutoPlayer(f.test.host);
+        f.test.host.RunUntil(() => f.game.gameHasStarted, 600);
+        // Its stack is taken away: the run is lost the way the last cube knocked off loses it.
+        var tower = Korvelle.Runner.PlayerController.instance.collectibleTower.transform;
+        tower.GetChild(1).SetParent(null);
+        f.test.host.RunUntil(() => tally.levelsLost == 1, 600);
+        var lostScene = f.test.scene;
+        f.test.host.RunUntil(() => f.test.scene != lostScene && f.game.gameHasStarted, 60 * 15);
+
+        Assert.NotSame(lostScene, f.test.scene);
+        Assert.True(f.game.gameHasStarted);
+        Assert.Equal(1, tally.levelsLost);
+    }
+}
