@@ -95,6 +95,8 @@ public abstract class GameHost : IDisposable
     /// <summary>Asks for the scene to be destroyed and built again at the end of this frame; static data survives.</summary>
     public void ReloadScene() => _reloadRequested = true;
 
+    bool _sceneStarted;
+
     /// <summary>Runs one whole frame of <paramref name="realSeconds"/> real time.</summary>
     public void RunOneFrame(float realSeconds)
     {
@@ -107,6 +109,7 @@ public abstract class GameHost : IDisposable
         audio.Update(clock.deltaTime);
         scene.RunSystems(clock.deltaTime);
         scene.StartAndUpdate();
+        _sceneStarted = true;
         scene.ResumeRoutines();
         scene.FlushDestroys();
         if (_reloadRequested) Reload();
@@ -123,6 +126,7 @@ public abstract class GameHost : IDisposable
         log.Info("reloading the scene");
         scene.Teardown();
         scene = new GameScene(this);
+        _sceneStarted = false;
         BuildScene();
         OnSceneReloaded();
     }
@@ -134,7 +138,9 @@ public abstract class GameHost : IDisposable
         inputScript?.Fill(ref frame);
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
-        pointers.Route(frame, canvas);
+        // A scene's controls answer from its second frame on: before that its behaviours have not started and
+        // nothing of it was on screen to aim at.
+        if (_sceneStarted) pointers.Route(frame, canvas);
         input.Update(frame, canvas.letterbox, pointers, clock.unscaledDeltaTime);
     }
 

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Input;
 using Korvelle.Runner;
 using Korvelle.Scene.Content;
 
@@ -44,4 +45,28 @@ public class RunStartTests
             Assert.True(counts());
         }
     }
+
+    [Fact]
+    public void A_key_press_on_the_first_frame_of_a_scene_presses_nothing_and_the_next_press_starts_the_run()
+    {
+        using var f = new GameFixture();
+        for (int reload = 0; reload < 2; reload++)
+        {
+            if (reload > 0)
+            {
+                f.test.host.ReloadScene();
+                f.test.Frames(1);
+            }
+            // The first frame of the scene: nothing of it has been drawn yet, so its controls cannot have been aimed at.
+            f.test.host.scriptedInput.keysPressed = InputKeys.Space;
+            f.test.Frames(1);
+            Assert.False(f.ui.tutorialPanel.activeSelf);
+
+            f.test.Seconds(0.5);
+            f.test.host.scriptedInput.keysPressed = InputKeys.Space;
+            f.test.Frames(1);
+            Assert.True(f.ui.tutorialPanel.activeSelf);
+        }
+    }
 }
+

@@ -125,6 +125,7 @@ public class TouchInputTests
         using var t = new TemporaryHeadlessHost(scene => AddButton(Widget(Canvas(scene), "play", new(300, 200)), () => clicked++));
         t.host.scriptedInput.windowSize = new Vector2(540, 960);
         var button = t.scene.Find("play")!.GetComponent<Button>()!;
+        t.Frames(1); // the scene's first frame; its controls answer from the next one
 
         var touches = new List<Touch>();
         touches.AddRange(Step(t, Mouse(press.X / 2, press.Y / 2, true)));
@@ -173,6 +174,7 @@ public class TouchInputTests
             var dim = Widget(canvas, "dim", Vector2.Zero, anchorMin: Vector2.Zero, anchorMax: new(1, 0.75f));
             dim.AddComponent(new Image { blocksPointer = true });
         });
+        t.Frames(1); // the scene's first frame; its controls answer from the next one
 
         foreach (var point in new[] { new Vector2(540, 460), new Vector2(540, 960) })
         {
@@ -211,6 +213,7 @@ public class TouchInputTests
             Hide(scene, "hiddenClose");
         });
         static void Hide(GameScene scene, string name) => scene.Find(name)!.SetActive(false);
+        t.Frames(1); // the scene's first frame; its controls answer from the next one
 
         t.host.scriptedInput.keysPressed = keys;
         t.Frames(1);
@@ -231,6 +234,7 @@ public class TouchInputTests
             popup.AddComponent(new Image { blocksPointer = true });
             AddButton(Widget(popup, "claim", new(100, 100)), () => clicked.Add("claim")).isCancelControl = true;
         });
+        t.Frames(1); // the scene's first frame; its controls answer from the next one
 
         t.host.scriptedInput.keysPressed = InputKeys.Space;
         t.Frames(1);
