@@ -166,6 +166,7 @@ public static class Program
         {
             var report = host.Report();
             tally.AddTo(report);
+            UI.HudReport.Write(report);
             AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return ExitOk;
         }

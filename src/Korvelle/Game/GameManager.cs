@@ -232,6 +232,9 @@ public class GameManager : Behaviour
             ui.score += 3 * totalGems;
             ui.UpdateScore();
             prefs.SetInt(PrefKeys.Multiplier, 0);
+            // The paid video starts the transition itself: the level-complete controls must not start another.
+            ui.nextLevel.SetActive(false);
+            ui.gemsNextLevel.SetActive(false);
             LoadNextLevel();
         }
         else

@@ -21,4 +21,6 @@ public static class PrefKeys
     public const string RatingGiven = "RatingGiven";
     public const string NextDailyRewardTime = "ZUTAM_NEXT_DAILY_REWARD_TIME";
     public const string Policy = "policy";
+    /// <summary>A daily reward drawn and its timer reset, whose popup has not yet credited it.</summary>
+    public const string PendingDailyReward = "PendingDailyReward";
 }

@@ -14,4 +14,8 @@ public static class ResourcePaths
     public const string SharePicture = "share_content";
     /// <summary>The folder of the sound clips, each named after the sound it plays.</summary>
     public const string Sounds = "Sounds/";
+    /// <summary>Folder of the cube skins' pictures and menu icons.</summary>
+    public const string CubeIcons = "Cubes/";
+    /// <summary>Folder of the menus' icons.</summary>
+    public const string MenuIcons = "UI/";
 }

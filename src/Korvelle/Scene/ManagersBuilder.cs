@@ -31,7 +31,7 @@ public static class ManagersBuilder
         // The day sky until the first level set-up picks one.
         scene.GetSystem<RenderSettings>().skybox = skies[0];
         Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = skies });
-        scene.Add(new SceneObject("DailyRewardController"));
+        Add(scene, "DailyRewardController", new DailyRewardController());
         Add(scene, "Policy", new Policy());
         return new Managers(game, ui);
     }

@@ -3,6 +3,7 @@ using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Screens;
+using Korvelle.Scene.Screens.Looks;
 using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
 
@@ -10,23 +11,36 @@ namespace Korvelle.Scene;
 
 /// <summary>
 /// The screen overlay: one builder per screen, bound to the UI manager's fields. Later children draw over earlier
-/// ones, so the black cover comes last.
+/// ones: the HUD lies under every screen, the modal screens over the home screen, the black cover over everything.
 /// </summary>
 public static class OverlayBuilder
 {
     public static void Build(GameScene scene, UIManager ui, GameManager game)
     {
+        var icons = new MenuPictures(scene.host.resources);
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
-        HudBuilder.Build(canvas, ui, game);
-        HomeScreenBuilder.Build(canvas, ui);
-        TutorialScreenBuilder.Build(canvas, ui);
-        LevelCompleteScreenBuilder.Build(canvas, ui);
-        GameOverScreenBuilder.Build(canvas, ui, game);
-        SettingsScreenBuilder.Build(canvas, ui);
-        ShopScreenBuilder.Build(canvas, ui);
+        HudBuilder.Build(canvas, ui, game, icons);
+        var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
+        TutorialScreenBuilder.Build(canvas, ui, icons);
+        var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
+        RatingScreenBuilder.Build(canvas, ui, game, icons);
+        GameOverScreenBuilder.Build(canvas, ui, game, icons);
+        SettingsScreenBuilder.Build(canvas, ui, icons);
+        ShopScreenBuilder.Build(canvas, ui, icons);
+        RewardPopupBuilder.Build(canvas, ui, icons);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
+        ui.blackFG.AddComponent<CoverFade>();
+        canvas.AddComponent(new RoundAwardEcho
+        {
+            slider = ui.slider,
+            homeBar = homeBar,
+            awardContainer = ui.nextLevelCubeContainer,
+            awardPicture = ui.nextLevelCubeImage,
+            levelCompleteRing = awardRing,
+            levelCompletePicture = awardPicture,
+        });
         scene.Add(canvas);
     }
 }

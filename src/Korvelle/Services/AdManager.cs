@@ -84,6 +84,7 @@ public class AdManager : Behaviour
     public void ShowRewardedVideo(int videoType)
     {
         if (videoType == 1) prefs.SetInt(PrefKeys.Multiplier, 1);
+        log.Info($"ads: rewarded video of category {videoType} to show");
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
             rewardedAd.Show();
@@ -109,7 +110,9 @@ public class AdManager : Behaviour
     /// <summary>Shows the loaded interstitial; with none loaded, shows nothing this time and starts a load.</summary>
     public void ShowInterstitialAd()
     {
-        if (interstitialAd != null && interstitialAd.IsLoaded()) interstitialAd.Show();
+        bool loaded = interstitialAd != null && interstitialAd.IsLoaded();
+        log.Info(loaded ? "ads: interstitial to show" : "ads: interstitial to show, none loaded; loading one");
+        if (loaded) interstitialAd!.Show();
         else RequestInterstitial();
     }
 

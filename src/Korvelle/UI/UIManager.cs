@@ -1,19 +1,21 @@
 using System.Collections;
+using System.Globalization;
+using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Names;
-using Korvelle.Runner;
-using Korvelle.Services;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Timing;
+using Korvelle.Runner;
+using Korvelle.Services;
 
 namespace Korvelle.UI;
 
 /// <summary>
-/// The screen overlay's controller: the panels and widgets the game flow, the level set-up and the run switch and fill,
-/// the black fade, tap to play, the level-complete and game-over routines with their delayed controls, next level, the
-/// score display and the outfit palettes.
+/// The screen overlay's controller: it holds every panel, control, icon and label, switches them as the game moves
+/// between its screens, reveals some controls after fixed delays, covers transitions with the black fade, and once
+/// per frame turns the level-complete rays, advances the round progress and refreshes the daily-reward control.
 /// </summary>
 public class UIManager : Behaviour
 {
@@ -24,29 +26,45 @@ public class UIManager : Behaviour
     const float NextLevelButtonSeconds = 2f;
     const float GameOverSeconds = 2f;
     const float GameOverCloseButtonSeconds = 4f;
+    const float RatingCloseDelay = 3f;
+    const float RaysDegreesPerSecond = 10f;
+    const float ProgressPerSecond = 35f;
+    public const string GrabRewardText = "GRAB YOUR REWARD!";
 
     public SceneObject homePanel = null!;
     public SceneObject levelCompletePanel = null!;
+    public SceneObject ratingPanel = null!;
     public SceneObject gameOverPanel = null!;
+    public SceneObject settingPanel = null!;
+    public SceneObject rewardUI = null!;
+    public SceneObject shopPanel = null!;
     public SceneObject nextLevelCubeContainer = null!;
     public SceneObject tutorialPanel = null!;
     public SceneObject blackFG = null!;
+    public Image PreviewRays = null!;
+    public RectLayout? previewRaysRect;
     public SceneObject restartButton = null!;
+    public SceneObject ratingCloseButton = null!;
     public SceneObject musicMuteIcon = null!;
     public SceneObject soundMuteIcon = null!;
     public SceneObject homeButton = null!;
+    public SceneObject musicIcon = null!;
+    public SceneObject soundIcon = null!;
+    public SceneObject dailyRewardBtn = null!;
     public SceneObject nextLevel = null!;
     public SceneObject gemsNextLevel = null!;
     public SceneObject watchAdButtonHomeUI = null!;
-    public SceneObject ratingPanel = null!;
-    public SceneObject ratingCloseButton = null!;
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
     public Text nextLevelText = null!;
     public Text shopText = null!;
+    public Animator? dailyRewardAnimator;
+    public Text dailyRewardBtnText = null!;
     public Image nextLevelCubeImage = null!;
+    public Image cubeProgress = null!;
     public Slider slider = null!;
+    public Text sliderValue = null!;
     public int targetProgress;
     public Material tshirt_mat = null!;
     public Material shorts_mat = null!;
@@ -67,9 +85,32 @@ public class UIManager : Behaviour
         new(0.34f, 0.31f, 0.6f), new(0f, 0f, 0f), new(0.34f, 0.31f, 0.6f), new(0f, 0f, 0f),
     ];
 
+    // The level whose level-complete hand-off has begun: the closing object's ending starts it a second time.
+    int _handedOffLevel = -1;
+
+    // The countdown label is rebuilt only when its whole second changes, so the home screen allocates nothing per frame.
+    long _shownCountdownSecond = long.MinValue;
+
     public override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
+    }
+
+    public override void Start()
+    {
+        dailyRewardAnimator = dailyRewardBtn.GetComponent<Animator>();
+        previewRaysRect = PreviewRays.GetComponent<RectLayout>();
+        PayRewardLostAtClose();
+    }
+
+    public override void Update()
+    {
+        if (levelCompletePanel.activeSelf)
+        {
+            if (previewRaysRect != null) previewRaysRect.rotation += RaysDegreesPerSecond * time.deltaTime;
+            AdvanceProgress();
+        }
+        RefreshDailyReward();
     }
 
     /// <summary>Covers the screen for 1.5 seconds; each call is its own independent fade.</summary>
@@ -102,12 +143,41 @@ public class UIManager : Behaviour
         if (gm.currentLevel > 2) AdManager.instance.ShowInterstitialAd();
     }
 
+    public void OpenSettingPanel()
+    {
+        ShowBlackFade();
+        settingPanel.SetActive(true);
+    }
+
+    public void CloseSettingPanel()
+    {
+        ShowBlackFade();
+        settingPanel.SetActive(false);
+    }
+
+    public void OpenShop()
+    {
+        ShowBlackFade();
+        AnalyticsController.instance.LogGeneralEvent("Shop_Opened");
+        shopPanel.SetActive(true);
+    }
+
+    public void CloseShop()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Shop_Closed");
+        shopPanel.SetActive(false);
+    }
+
     /// <summary>
     /// A won level: the panel a second later, its controls two seconds after that, and the tower keeps only its
-    /// character. Started by the runner on an object of its own.
+    /// character. Started by the runner on an object of its own; a second start for the same level (the closing
+    /// object's ending reports the win twice) does nothing, so the player gets one panel and one transition.
     /// </summary>
     public IEnumerator LevelComplete()
     {
+        int level = GameManager.instance.currentLevel;
+        if (level == _handedOffLevel) yield break;
+        _handedOffLevel = level;
         yield return new WaitSeconds(LevelCompleteSeconds);
         levelCompletePanel.SetActive(true);
         StartCoroutine(ShowNextLevelButton());
@@ -122,6 +192,33 @@ public class UIManager : Behaviour
         if (!levelCompletePanel.activeSelf) yield break;
         nextLevel.SetActive(true);
         gemsNextLevel.SetActive(true);
+        showRatingCanvas();
+    }
+
+    /// <summary>Offers the rating prompt on the level-complete screens of levels 5, 10, 15… until the player rates or skips.</summary>
+    public void showRatingCanvas()
+    {
+        var game = GameManager.instance;
+        if (game.ratingClosed || game.ratingGiven != 0)
+        {
+            if (ratingPanel.activeSelf) ratingPanel.SetActive(false);
+            levelCompletePanel.SetActive(true);
+            homePanel.SetActive(false);
+            return;
+        }
+        if (game.currentLevel >= 2 && game.currentLevel % 5 == 0 && !ratingPanel.activeSelf)
+        {
+            ratingCloseButton.SetActive(false);
+            ratingPanel.SetActive(true);
+            StartCoroutine(ShowRatingCloseButton());
+        }
+    }
+
+    /// <summary>The skip control appears 3 seconds after the prompt, if the prompt is still up.</summary>
+    public IEnumerator ShowRatingCloseButton()
+    {
+        yield return new WaitSeconds(RatingCloseDelay);
+        if (ratingPanel.activeSelf) ratingCloseButton.SetActive(true);
     }
 
     /// <summary>A lost run: the interstitial and the game-over panel two seconds later, then its restart control in time.</summary>
@@ -143,9 +240,116 @@ public class UIManager : Behaviour
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>
     public void UpdateScore()
     {
-        string label = score >= 1000 ? $"{score / 1000}.{score / 100 % 10}k" : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string label = score >= 1000 ? $"{score / 1000}.{score / 100 % 10}k" : score.ToString(CultureInfo.InvariantCulture);
         scoreText.text = label;
         shopScoreText.text = label;
         prefs.SetInt(PrefKeys.CurrentScore, score);
+    }
+
+    public void IncrementProgress(int newProgress) => targetProgress = newProgress;
+
+    /// <summary>The slider climbs toward the target at 35 points a second; the label and the fill show the whole points.</summary>
+    void AdvanceProgress()
+    {
+        if (slider.value >= targetProgress) return;
+        slider.value += ProgressPerSecond * time.deltaTime;
+        int shown = (int)slider.value;
+        sliderValue.text = shown + "%";
+        cubeProgress.fillAmount = shown / 100f;
+    }
+
+    public void ToggleMusic()
+    {
+        var game = GameManager.instance;
+        if (game.currentMusicStatus == Switches.Disabled)
+        {
+            AnalyticsController.instance.LogGeneralEvent("Music_Enabled");
+            musicMuteIcon.SetActive(false);
+            musicIcon.SetActive(true);
+            game.currentMusicStatus = Switches.Enabled;
+            AudioManager.instance.PlayMusicAll();
+        }
+        else
+        {
+            AnalyticsController.instance.LogGeneralEvent("Music_Disabled");
+            musicMuteIcon.SetActive(true);
+            musicIcon.SetActive(false);
+            game.currentMusicStatus = Switches.Disabled;
+            AudioManager.instance.PauseMusic(1);
+        }
+        prefs.SetString(PrefKeys.MusicStatus, game.currentMusicStatus);
+    }
+
+    public void ToggleSound()
+    {
+        var game = GameManager.instance;
+        if (game.currentSoundStatus == Switches.Disabled)
+        {
+            AnalyticsController.instance.LogGeneralEvent("Sound_Enabled");
+            soundMuteIcon.SetActive(false);
+            soundIcon.SetActive(true);
+            game.currentSoundStatus = Switches.Enabled;
+        }
+        else
+        {
+            AnalyticsController.instance.LogGeneralEvent("Sound_Disabled");
+            soundMuteIcon.SetActive(true);
+            soundIcon.SetActive(false);
+            game.currentSoundStatus = Switches.Disabled;
+            AudioManager.instance.PauseSound(1);
+        }
+        prefs.SetString(PrefKeys.SoundStatus, game.currentSoundStatus);
+    }
+
+    /// <summary>
+    /// Opens the reward popup with a multiple of 5 drawn from the reward range and starts the next waiting period.
+    /// The amount is recorded as pending with the new moment, so a game closed before the popup's reveal still pays it.
+    /// </summary>
+    public void GrabDailyReward()
+    {
+        var timer = DailyRewardController.Instance;
+        if (!timer.CanRewardNow()) return;
+        int reward = random.Range(timer.minRewardValue, timer.maxRewardValue + 1) / 5 * 5;
+        timer.RecordPendingReward(reward);
+        ShowRewardUI(reward);
+        timer.ResetNextRewardTime();
+    }
+
+    void RefreshDailyReward()
+    {
+        var timer = DailyRewardController.Instance;
+        if (timer.disable || !dailyRewardBtn.activeInHierarchy) return;
+        if (timer.CanRewardNow())
+        {
+            dailyRewardBtnText.text = GrabRewardText;
+            _shownCountdownSecond = long.MinValue;
+            dailyRewardAnimator?.SetTrigger("activate");
+            return;
+        }
+        var left = timer.TimeUntilReward;
+        long second = left.Ticks / TimeSpan.TicksPerSecond;
+        if (second != _shownCountdownSecond)
+        {
+            _shownCountdownSecond = second;
+            dailyRewardBtnText.text = DailyRewardController.Countdown(left);
+        }
+        dailyRewardAnimator?.SetTrigger("deactivate");
+    }
+
+    public void ShowRewardUI(int reward)
+    {
+        rewardUI.SetActive(true);
+        rewardUI.GetComponent<RewardUIController>()!.Reward(reward);
+    }
+
+    public void HideRewardUI() => rewardUI.GetComponent<RewardUIController>()!.Close();
+
+    void PayRewardLostAtClose()
+    {
+        int pending = DailyRewardController.Instance.TakePendingReward();
+        if (pending <= 0) return;
+        log.Info($"daily reward: paying {pending} coins whose popup never reached its reveal");
+        score += pending;
+        UpdateScore();
     }
 }

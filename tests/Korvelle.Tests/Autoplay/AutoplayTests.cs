@@ -49,6 +49,25 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void It_skips_the_rating_prompt_once_its_skip_control_shows_and_plays_on()
+    {
+        using var f = new GameFixture(seed: 3).Stored(currentLevel: 5);
+        var tally = new RunTally(f.test.host);
+        f.test.host.inputScript = new AutoPlayer(f.test.host);
+        bool prompted = false;
+        f.test.host.RunUntil(() =>
+        {
+            prompted |= f.ui.ratingPanel.activeSelf;
+            return f.game.currentLevel == 6;
+        }, 60 * 200);
+
+        Assert.True(prompted, "the rating prompt never showed");
+        Assert.True(f.game.ratingClosed);
+        Assert.Equal(0, f.game.ratingGiven);
+        Assert.Equal(6, f.game.currentLevel);
+    }
+
+    [Fact]
     public void After_a_loss_it_presses_restart_and_the_tally_survives_the_reload()
     {
         using var f = new GameFixture(seed: 3);

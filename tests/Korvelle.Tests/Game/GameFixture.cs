@@ -5,6 +5,7 @@ using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Korvelle.Scene;
 using Korvelle.Shop;
+using Korvelle.Tests.Services;
 using Korvelle.UI;
 
 namespace Korvelle.Tests.Game;
@@ -112,6 +113,11 @@ public sealed class GameFixture : IDisposable
     public bool Logged(string fragment) => LogCount(fragment) > 0;
 
     public int LogCount(string fragment) => test.host.log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>The analytics events written so far, in order.</summary>
+    public List<string> Events() => AnalyticsEvents.Names(test.host);
+
+    public int EventCount(string name) => Events().Count(e => e == name);
 
     /// <summary>Round r holds levels[r] levels; level k of round r is "r+1,k+10,0" so every level is told apart by its pieces.</summary>
     public static Rounds Catalogue(params int[] levels) => new()

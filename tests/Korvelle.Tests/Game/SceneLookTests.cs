@@ -1,3 +1,4 @@
+using Korvelle.Tests.UI;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Scene;
@@ -22,7 +23,7 @@ public class SceneLookTests
     }
 
     [Fact]
-    public void Every_text_is_outlined_and_the_progress_bar_coloured_in_the_palette()
+    public void Every_text_is_outlined_and_the_progress_bars_coloured_in_the_palette()
     {
         using var f = new GameFixture();
         f.StartUp();
@@ -32,6 +33,8 @@ public class SceneLookTests
         Assert.All(texts, t => Assert.Equal(Palette.outline, t.outlineColor));
 
         Assert.Equal(Palette.outline, f.ui.slider.trackColor);
-        Assert.Equal(Palette.gold, f.ui.slider.fillColor);
+        // The art's two progress fills: gold on the home screen's bar, green on the level-complete slider.
+        Assert.Equal(Palette.progressGreen, f.ui.slider.fillColor);
+        Assert.Equal(Palette.gold, f.Named("RoundBar").GetComponent<Slider>()!.fillColor);
     }
 }

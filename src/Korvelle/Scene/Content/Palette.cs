@@ -44,6 +44,13 @@ public static class Palette
     public static readonly Color periwinkle = Color.FromHex("#8C7BFF");
     public static readonly Color close = Color.FromHex("#FF5A7A");
     public static readonly Color green = Color.FromHex("#3DD66B");
+    public static readonly Color blue = Color.FromHex("#3FA9FF");
+    public static readonly Color orange = Color.FromHex("#FF9F1C");
+    public static readonly Color progressGreen = Color.FromHex("#3EE07A");
+    public static readonly Color titleGold = Color.FromHex("#FFD83A");
+    /// <summary>A switch's own icon while the switch is off, under the red sign.</summary>
+    public static readonly Color mutedIcon = Color.FromHex("#B9B2DA");
     public static readonly Color dim = new(22f / 255f, 12f / 255f, 48f / 255f, 0.78f);
+    public static readonly Color shopTop = Color.FromHex("#7F6CF2");
     public static readonly Color shopBottom = Color.FromHex("#4A3BB8");
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
 using Korvelle.UI;
@@ -9,14 +9,17 @@ using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene.Screens;
 
-/// <summary>The game-over screen; its restart control (the screen's main control) appears a while after the panel.</summary>
+/// <summary>The game-over screen: its title, a tumbled cube, and the restart control the game reveals after a while.</summary>
 public static class GameOverScreenBuilder
 {
-    public static void Build(SceneObject canvas, UIManager ui, GameManager game)
+    public static void Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
     {
-        ui.gameOverPanel = Hidden(ScreenPanel.Create(canvas, "GameOverPanel", "GAME OVER"));
-        ui.restartButton = Hidden(WideButton(ui.gameOverPanel, "RestartButton", BottomCentre, new Vector2(0f, -420f),
-            new Vector2(620f, 170f), Palette.green, "RESTART", game.ResetGame));
-        ui.restartButton.GetComponent<Button>()!.isMainControl = true;
+        ui.gameOverPanel = Hidden(Backdrop(canvas, "GameOverPanel"));
+        Label(At(ui.gameOverPanel, "Title", TopCentre, new Vector2(0f, 520f), new Vector2(1060f, 180f)), "GAME OVER", 150f).color = Palette.close;
+        Label(At(ui.gameOverPanel, "Subtitle", TopCentre, new Vector2(0f, 680f), new Vector2(1000f, 90f)), "OUT OF CUBES!", 64f);
+        var cube = Picture(ui.gameOverPanel, "Cube", TopCentre, new Vector2(0f, 1010f), new Vector2(380f, 380f), icons.At(ResourcePaths.CubeIcons + "cube1_icon"));
+        cube.GetComponent<RectLayout>()!.rotation = -18f;
+        ui.restartButton = Hidden(Bind(PillButton(ui.gameOverPanel, "RestartButton", TopCentre, new Vector2(0f, 1420f), new Vector2(640f, 180f), Palette.green, "RESTART", 104f),
+            game.ResetGame, main: true));
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Korvelle.Game;
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
 using Korvelle.UI;
@@ -9,17 +7,35 @@ using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene.Screens;
 
-/// <summary>The settings screen's switches; the screen itself opens with its own controls.</summary>
+/// <summary>The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it.</summary>
 public static class SettingsScreenBuilder
 {
-    public static void Build(SceneObject canvas, UIManager ui)
+    public static void Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
-        var panel = Hidden(ScreenPanel.Create(canvas, "SettingPanel", "SETTINGS"));
-        var music = RoundButton(panel, "MusicSwitch", TopCentre, new Vector2(-160f, 900f), 92f, Palette.green, "MUSIC");
-        ui.musicMuteIcon = Hidden(Stretch(music, "MusicMuteIcon"));
-        Fill(ui.musicMuteIcon, Palette.close, 92f);
-        var sound = RoundButton(panel, "SoundSwitch", TopCentre, new Vector2(160f, 900f), 92f, Palette.green, "SOUND");
-        ui.soundMuteIcon = Hidden(Stretch(sound, "SoundMuteIcon"));
-        Fill(ui.soundMuteIcon, Palette.close, 92f);
+        ui.settingPanel = Hidden(Backdrop(canvas, "SettingPanel"));
+        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 780f), Palette.shopTop);
+        Label(At(card, "Title", TopCentre, new Vector2(0f, 110f), new Vector2(800f, 130f)), "SETTINGS", 104f);
+        Bind(IconButton(card, "CloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), ui.CloseSettingPanel, cancel: true);
+
+        var music = Bind(IconButton(card, "MusicSwitch", TopCentre, new Vector2(-180f, 360f), 104f, Palette.green, null, "MUSIC"), ui.ToggleMusic);
+        (ui.musicIcon, ui.musicMuteIcon) = SwitchIcons(music, "Music", icons["note"], icons);
+        var sound = Bind(IconButton(card, "SoundSwitch", TopCentre, new Vector2(180f, 360f), 104f, Palette.green, null, "SOUND"), ui.ToggleSound);
+        (ui.soundIcon, ui.soundMuteIcon) = SwitchIcons(sound, "Sound", icons["speaker"], icons);
+
+        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 640f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+    }
+
+    /// <summary>
+    /// The switch's icon, and over it in the same place its mute icon: the icon greyed under the red sign. The mute
+    /// icon covers the icon whole, so the switch looks the same off whether or not the icon itself is still shown.
+    /// </summary>
+    static (SceneObject icon, SceneObject mute) SwitchIcons(SceneObject button, string name, Picture? picture, MenuPictures icons)
+    {
+        var size = new Vector2(136f, 136f);
+        var icon = Picture(button, name + "Icon", Centre, Vector2.Zero, size, picture);
+        var mute = Hidden(At(button, name + "MuteIcon", Centre, Vector2.Zero, size));
+        Picture(mute, "Muted", Centre, Vector2.Zero, size, picture).GetComponent<Image>()!.color = Palette.mutedIcon;
+        Picture(mute, "Sign", Centre, Vector2.Zero, size + new Vector2(20f), icons["mute"]);
+        return (icon, mute);
     }
 }

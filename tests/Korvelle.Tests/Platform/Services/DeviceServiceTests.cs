@@ -160,4 +160,22 @@ public class DeviceServiceTests
         var drift = system.localNow - (system.utcNow + system.utcOffset);
         Assert.True(Math.Abs(drift.TotalMinutes) < 1, $"system clock local time off by {drift}");
     }
+
+    [Fact]
+    public void A_set_clock_changes_its_offset_at_the_given_moment_and_reports_each_moments_own_offset()
+    {
+        var utc = new DateTime(2024, 3, 31, 0, 30, 0, DateTimeKind.Utc);
+        var clock = new SettableLocalClock(utc, TimeSpan.FromHours(1));
+        clock.ChangeOffsetAt(utc.AddMinutes(30), TimeSpan.FromHours(2));
+
+        Assert.Equal(TimeSpan.FromHours(1), clock.utcOffset);
+        Assert.Equal(TimeSpan.FromHours(1), clock.OffsetAt(utc.AddMinutes(29)));
+        Assert.Equal(TimeSpan.FromHours(2), clock.OffsetAt(utc.AddMinutes(30)));
+        clock.Advance(TimeSpan.FromMinutes(40));
+        Assert.Equal(TimeSpan.FromHours(2), clock.utcOffset);
+        Assert.Equal(new DateTime(2024, 3, 31, 3, 10, 0), clock.localNow);
+
+        var system = new SystemLocalClock();
+        Assert.Equal(system.utcOffset, system.OffsetAt(system.utcNow));
+    }
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Korvelle.Platform.Overlay;
+
+namespace Korvelle.Tests.UI;
+
+/// <summary>The screens' own presentation: what the scene animates around the game's switches.</summary>
+public class LooksTests
+{
+    [Fact]
+    public void The_black_cover_darkens_at_once_and_clears_while_the_game_keeps_it_switched_on()
+    {
+        using var f = UiFixture.Started();
+        f.test.Seconds(2);
+        var cover = f.ui.blackFG.GetComponent<Image>()!;
+        f.ui.ShowBlackFade();
+        Assert.True(cover.color.a > 0.8f);
+        f.test.Seconds(0.6);
+        Assert.True(f.ui.blackFG.activeSelf);
+        Assert.Equal(0f, cover.color.a, 3);
+
+        f.test.Seconds(1);
+        f.ui.ShowBlackFade();
+        Assert.True(cover.color.a > 0.8f, "a later fade starts dark again");
+    }
+
+    [Fact]
+    public void The_coin_counter_pops_on_its_Coin_trigger_and_settles()
+    {
+        using var f = UiFixture.Started();
+        var coin = f.game.CoinAnimation!.GetComponent<RectLayout>()!;
+        f.game.CoinAnimation.SetTrigger("Coin");
+        f.test.Frames(8);
+        Assert.True(coin.scale.X > 1.1f);
+        f.test.Seconds(0.5);
+        Assert.Equal(Vector2.One, coin.scale);
+    }
+
+    [Fact]
+    public void The_home_bar_repeats_the_round_slider_and_the_level_complete_screen_shows_the_rounds_award()
+    {
+        using var f = UiFixture.Started();
+        var homeBar = f.Named("RoundBar").GetComponent<Slider>()!;
+        var award = f.Named("AwardPicture").GetComponent<Image>()!;
+        f.ui.slider.value = 42f;
+        f.test.Frames(1);
+
+        Assert.Equal(42f, homeBar.value);
+        Assert.NotNull(f.ui.nextLevelCubeImage.picture);
+        Assert.Same(f.ui.nextLevelCubeImage.picture, award.picture);
+        Assert.Equal(1f, award.color.a);
+
+        f.ui.levelCompletePanel.SetActive(true);
+        f.test.Frames(1);
+        Assert.True(award.gameObject.activeInHierarchy);
+
+        // Once the rounds are used up there is no award to show on either screen.
+        f.ui.nextLevelCubeContainer.SetActive(false);
+        f.test.Frames(1);
+        Assert.False(award.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Every_control_of_the_screens_draws_over_a_face_of_its_own_or_is_the_invisible_whole_screen_kind()
+    {
+        using var f = UiFixture.Started();
+        var controls = f.test.scene.Find("Canvas")!.SelfAndDescendants().Where(o => o.GetComponent<Button>() != null).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var face = control.GetComponent<Image>();
+            Assert.True(face != null, $"{control.name} has no face to show hover and press on");
+            bool wholeScreen = face.color.a == 0f;
+            Assert.True(face.color.a == 1f || wholeScreen, $"{control.name}'s face is see-through");
+            if (wholeScreen)
+                Assert.Contains(control.SelfAndDescendants(), o => o.GetComponent<Korvelle.Scene.Screens.Looks.Pulse>()?.pressedBy == control.GetComponent<Button>());
+        }
+    }
+}
