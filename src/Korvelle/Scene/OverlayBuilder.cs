@@ -14,8 +14,9 @@ namespace Korvelle.Scene;
 /// </summary>
 public static class OverlayBuilder
 {
-    public static void Build(GameScene scene, UIManager ui, GameManager game)
+    public static void Build(GameScene scene, ManagersBuilder.Managers managers)
     {
+        var (game, ui, shop) = managers;
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
         HudBuilder.Build(canvas, ui, game);
@@ -24,7 +25,7 @@ public static class OverlayBuilder
         LevelCompleteScreenBuilder.Build(canvas, ui);
         GameOverScreenBuilder.Build(canvas, ui, game);
         SettingsScreenBuilder.Build(canvas, ui);
-        ShopScreenBuilder.Build(canvas, ui);
+        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
         scene.Add(canvas);

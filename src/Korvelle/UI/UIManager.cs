@@ -28,6 +28,7 @@ public class UIManager : Behaviour
     public SceneObject homePanel = null!;
     public SceneObject levelCompletePanel = null!;
     public SceneObject gameOverPanel = null!;
+    public SceneObject shopPanel = null!;
     public SceneObject nextLevelCubeContainer = null!;
     public SceneObject tutorialPanel = null!;
     public SceneObject blackFG = null!;
@@ -136,6 +137,21 @@ public class UIManager : Behaviour
     {
         yield return new WaitSeconds(GameOverCloseButtonSeconds);
         instance.restartButton.SetActive(true);
+    }
+
+    /// <summary>The home screen's shop control.</summary>
+    public void OpenShop()
+    {
+        ShowBlackFade();
+        AnalyticsController.instance.LogGeneralEvent("Shop_Opened");
+        shopPanel.SetActive(true);
+    }
+
+    /// <summary>The shop's close control, beside the shop manager's own close, which rebuilds the home screen.</summary>
+    public void CloseShop()
+    {
+        AnalyticsController.instance.LogGeneralEvent("Shop_Closed");
+        shopPanel.SetActive(false);
     }
 
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>

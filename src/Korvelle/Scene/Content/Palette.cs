@@ -45,5 +45,5 @@ public static class Palette
     public static readonly Color close = Color.FromHex("#FF5A7A");
     public static readonly Color green = Color.FromHex("#3DD66B");
     public static readonly Color dim = new(22f / 255f, 12f / 255f, 48f / 255f, 0.78f);
-    public static readonly Color shopBottom = Color.FromHex("#4A3BB8");
+    public static readonly Color shopTile = Color.FromHex("#2A2160");
 }
