@@ -52,12 +52,12 @@ public static class ShopScreenBuilder
         button.AddListener(shop.CloseShop);
         button.AddListener(ui.CloseShop);
 
-        Label(At(panel, "Title", TopCentre, new Vector2(0f, 112f), new Vector2(520f, 150f)), "SKINS", 112f);
+        Label(At(panel, "Title", TopCentre, new Vector2(-30f, 112f), new Vector2(420f, 150f)), "SKINS", 96f);
 
-        var pill = At(panel, "CoinPill", TopRight, new Vector2(-212f, 108f), new Vector2(360f, 104f));
-        Fill(pill, Palette.coinPill, 52f);
-        Fill(At(pill, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(112f, 112f)), Palette.coin, 56f);
-        ui.shopScoreText = Label(At(pill, "ShopScoreText", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(200f, 90f)), "0", 64f, TextAlign.Right);
+        var pill = At(panel, "CoinPill", TopRight, new Vector2(-180f, 108f), new Vector2(300f, 96f));
+        Fill(pill, Palette.coinPill, 48f);
+        Fill(At(pill, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(100f, 100f)), Palette.coin, 50f);
+        ui.shopScoreText = Label(At(pill, "ShopScoreText", new Vector2(1f, 0.5f), new Vector2(-104f, 0f), new Vector2(170f, 84f)), "0", 60f, TextAlign.Right);
     }
 
     static void BuildPreview(SceneObject panel, ShopManager shop, Resources resources)
@@ -84,7 +84,11 @@ public static class ShopScreenBuilder
         shop.getCashByAdButton = At(panel, "CashByAdButton", TopLeft, new Vector2(822f, 914f), new Vector2(366f, 142f));
         Fill(shop.getCashByAdButton, Palette.purple);
         shop.getCashByAdButton.AddComponent<Button>().AddListener(shop.UnlockCoinWithAd);
-        Fill(At(shop.getCashByAdButton, "VideoIcon", new Vector2(0.5f), new Vector2(-88f, 0f), new Vector2(78f, 56f)), Color.white, 12f);
+        // A camera: a turned square half under the body shows as its lens.
+        var lens = At(shop.getCashByAdButton, "VideoLens", new Vector2(0.5f), new Vector2(-66f, 0f), new Vector2(34f, 34f));
+        lens.GetComponent<RectLayout>()!.rotation = 45f;
+        Fill(lens, Color.white, 4f);
+        Fill(At(shop.getCashByAdButton, "VideoIcon", new Vector2(0.5f), new Vector2(-100f, 0f), new Vector2(62f, 50f)), Color.white, 10f);
         Label(At(shop.getCashByAdButton, "Caption", new Vector2(0.5f), new Vector2(52f, 0f), new Vector2(200f, 100f)), "+150", 62f);
     }
 
