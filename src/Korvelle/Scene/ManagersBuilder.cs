@@ -68,7 +68,7 @@ public static class ManagersBuilder
         Sky("Sky Day", "#69BDFF", "#A8DBFF", "#FFD2C8"),
         Sky("Sky Dusk", "#7F8CFF", "#C9B8FF", "#FFD3BD"),
         Sky("Sky Mint", "#5FC8E8", "#B9F3DA", "#FFE2D8"),
-        Sky("Sky Sunset", "#FF8A7A", "#FFB98C", "#FFE6C2"),
+        Sky("Sky Sunset", "#6FA8FF", "#FF9EB5", "#FFC98F"),
         Sky("Sky Candy", "#C58CFF", "#FFB3D6", "#FFE0EC"),
     ];
 
