@@ -305,7 +305,7 @@ public class ShopManagerTests
         Assert.Equal([13], ShownMarkers(f));
         Assert.Equal(ResourcePaths.FirstSkin, f.game.cubePrefab);   // the game takes it when the shop closes
 
-        Click(f.test.scene.Find("CloseButton")!);
+        Click(f.test.scene.Find("ShopCloseButton")!);
         Assert.False(f.ui.shopPanel.activeSelf);
         Assert.True(f.ui.homePanel.activeSelf);
         Assert.True(f.ui.blackFG.activeSelf);

@@ -44,7 +44,7 @@ public static class ShopScreenBuilder
 
     static void BuildTopRow(SceneObject panel, UIManager ui, ShopManager shop)
     {
-        var close = RoundButton(panel, "CloseButton", TopLeft, new Vector2(100f, 112f), 60f, Palette.close, "");
+        var close = RoundButton(panel, "ShopCloseButton", TopLeft, new Vector2(100f, 112f), 60f, Palette.close, "");
         Label(Stretch(close, "Cross"), "X", 84f);
         var button = close.GetComponent<Button>()!;
         button.isCancelControl = true;
@@ -78,7 +78,7 @@ public static class ShopScreenBuilder
         Fill(shop.UnlockButton, Palette.green);
         shop.UnlockButton.AddComponent<Button>().AddListener(shop.UnlockItemWithCoins);
         Label(At(shop.UnlockButton, "Caption", new Vector2(0.5f), new Vector2(-92f, 0f), new Vector2(300f, 100f)), "UNLOCK", 62f);
-        Fill(At(shop.UnlockButton, "Coin", new Vector2(0.5f), new Vector2(88f, 0f), new Vector2(66f, 66f)), Palette.coin, 33f);
+        Fill(At(shop.UnlockButton, "PriceCoin", new Vector2(0.5f), new Vector2(88f, 0f), new Vector2(66f, 66f)), Palette.coin, 33f);
         Label(At(shop.UnlockButton, "Price", new Vector2(0.5f), new Vector2(185f, 0f), new Vector2(140f, 100f)), ShopManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f);
 
         shop.getCashByAdButton = At(panel, "CashByAdButton", TopLeft, new Vector2(822f, 914f), new Vector2(366f, 142f));
