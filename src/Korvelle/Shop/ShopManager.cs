@@ -61,6 +61,8 @@ public class ShopManager : Behaviour
         activeCubeIndex = prefs.GetInt(PrefKeys.CubeIndex, 0);
         previewRaysRect = PreviewRays.GetComponent<RectLayout>();
         userDataPath = SaveFolder + SaveFileName;
+        foreach (var name in AtomicFile.RemoveStaleTempFiles(SaveFolder))
+            log.Info($"shop: removed '{name}', left by a save that was cut short");
         shopDataString = ReadSaveFile();
         if (shopDataString == "") shopDataString = CopyShippedCatalogue();
         if (!Cubes.TryParse(shopDataString, out cubesJson, out _))

@@ -361,6 +361,22 @@ public class ShopManagerTests
     }
 
     [Fact]
+    public void A_save_cut_short_by_a_kill_leaves_the_last_save_file_whole_and_its_temp_file_is_removed()
+    {
+        var saved = GameFixture.ShippedShop();
+        saved.cubes[9].locked = false;
+        string text = Json.Serialize(saved, indented: true);
+        using var f = new GameFixture().SavedShop(text);
+        var temp = Path.Combine(Path.GetDirectoryName(f.shopSaveFile)!, ".userData.json." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(temp, "{ \"cubes\": [ { \"na");
+        f.test.Frames(1);
+
+        Assert.False(File.Exists(temp));
+        Assert.Equal(text, File.ReadAllText(f.shopSaveFile));
+        Assert.False(f.shop.cubesJson.cubes[9].locked);
+    }
+
+    [Fact]
     public void A_missing_save_file_on_a_later_start_is_logged_and_the_shipped_catalogue_copied_again()
     {
         using var f = new GameFixture();
