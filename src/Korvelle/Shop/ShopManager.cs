@@ -67,7 +67,7 @@ public class ShopManager : Behaviour
         if (shopDataString == "") shopDataString = CopyShippedCatalogue();
         if (!Cubes.TryParse(shopDataString, out cubesJson, out _))
         {
-            log.Error($"shop: the shipped catalogue '{ResourcePaths.ShopCatalogue}' is no catalogue; only {ResourcePaths.FirstSkin} is offered");
+            log.Error($"shop: no usable catalogue; only {ResourcePaths.FirstSkin} is offered");
             cubesJson = new Cubes { cubes = [new Cube { name = ResourcePaths.FirstSkin, cubeImagePath = "Cubes/" + ResourcePaths.FirstSkin + "_icon" }] };
         }
 
@@ -115,11 +115,17 @@ public class ShopManager : Behaviour
         return text;
     }
 
-    /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when it is missing).</summary>
+    /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when there is none to use).</summary>
     string CopyShippedCatalogue()
     {
         shopDataFile = resources.LoadText(ResourcePaths.ShopCatalogue);
         if (shopDataFile == null) return "";
+        // Written only as a catalogue: a save file that is none would be set aside again at every start.
+        if (!Cubes.TryParse(shopDataFile, out _, out var reason))
+        {
+            log.Error($"shop: the shipped catalogue '{ResourcePaths.ShopCatalogue}' is no catalogue ({reason})");
+            return "";
+        }
         if (saveFile(shopDataFile)) MarkCopied();
         return shopDataFile;
     }

@@ -18,13 +18,15 @@ public sealed class GameFixture : IDisposable
     readonly TemporaryContent? _content;
     readonly Rounds? _catalogue;
 
-    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
+    /// <param name="content">changes a copy of the shipped content before the game starts</param>
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null, Action<TemporaryContent>? content = null)
     {
         _catalogue = catalogue;
-        if (catalogue != null)
+        if (catalogue != null || content != null)
         {
             _content = new TemporaryContent(Path.Combine(AppContext.BaseDirectory, "Content"));
-            _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
+            if (catalogue != null) _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
+            content?.Invoke(_content);
         }
         test = new TemporaryHeadlessHost(scene =>
         {

@@ -12,7 +12,7 @@ namespace Korvelle.Tests.Shop;
 
 /// <summary>
 /// The run-time grid builder in a small scene of its own: a 900×600 content area hanging from the top of the canvas,
-/// the preview widgets, and a catalogue of n entries in a content folder of its own (odd entries locked).
+/// the preview widgets, and a catalogue of n entries in a copy of the content (odd entries locked).
 /// </summary>
 public class ShopGridBuilderTests
 {
@@ -20,7 +20,7 @@ public class ShopGridBuilderTests
 
     sealed class Grid : IDisposable
     {
-        readonly string _content = Path.Combine(Path.GetTempPath(), "korvelle-grid-" + Guid.NewGuid().ToString("N"));
+        readonly TemporaryContent _content = new(Path.Combine(AppContext.BaseDirectory, "Content"));
         public readonly TemporaryHeadlessHost test;
         public readonly Cube[] entries;
         public ShopManager_dynamic builder = null!;
@@ -34,10 +34,7 @@ public class ShopGridBuilderTests
                 locked = i % 2 == 1,
                 unlock_at = $"hint {i}",
             }).ToArray();
-            Directory.CreateDirectory(Path.Combine(_content, "Cubes"));
-            foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Cubes"), "*_icon.png"))
-                File.Copy(file, Path.Combine(_content, "Cubes", Path.GetFileName(file)));
-            File.WriteAllText(Path.Combine(_content, ResourcePaths.ShopCatalogue + ".json"), Json.Serialize(new Cubes { cubes = entries }, indented: true));
+            _content.WriteText(ResourcePaths.ShopCatalogue, Json.Serialize(new Cubes { cubes = entries }, indented: true));
 
             test = new TemporaryHeadlessHost(scene =>
             {
@@ -60,7 +57,7 @@ public class ShopGridBuilderTests
                 });
                 scene.Add(canvas);
                 scene.Add(holder);
-            }, contentRoot: _content);
+            }, contentRoot: _content.root);
             beforeStart?.Invoke(test.host.folders.persistent);
             test.Frames(1);
         }
@@ -82,7 +79,7 @@ public class ShopGridBuilderTests
         public void Dispose()
         {
             test.Dispose();
-            try { Directory.Delete(_content, recursive: true); } catch (IOException) { }
+            _content.Dispose();
         }
     }
 

@@ -376,6 +376,32 @@ public class ShopManagerTests
         Assert.False(f.shop.cubesJson.cubes[9].locked);
     }
 
+    /// <summary>Without a usable shipped catalogue the shop offers the default cube alone and writes no save file.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"cubes\": [ { \"na")]
+    [InlineData("{}")]
+    public void Without_a_usable_shipped_catalogue_the_default_cube_alone_is_offered_and_nothing_is_saved(string? shipped)
+    {
+        using var f = new GameFixture(content: c =>
+        {
+            if (shipped == null) File.Delete(Path.Combine(c.root, ResourcePaths.ShopCatalogue + ".json"));
+            else c.WriteText(ResourcePaths.ShopCatalogue, shipped);
+        });
+        f.prefs.SetInt(PrefKeys.CurrentScore, 5000);
+        Opened(f);
+        f.shop.unlockingIndex = 6;
+        f.shop.UnlockItemWithCoins();
+        f.test.Frames(3);
+
+        Assert.Equal([ResourcePaths.FirstSkin], f.shop.cubesJson.cubes.Select(c => c.name));
+        Assert.Equal(0, f.shop.shopObjectWrapperCount);
+        Assert.False(File.Exists(f.shopSaveFile));
+        Assert.Equal(ResourcePaths.FirstSkin, f.game.cubePrefab);
+        Assert.Equal(5000, f.ui.score);
+        Assert.True(f.Logged("only cube1 is offered"));
+    }
+
     [Fact]
     public void A_missing_save_file_on_a_later_start_is_logged_and_the_shipped_catalogue_copied_again()
     {
