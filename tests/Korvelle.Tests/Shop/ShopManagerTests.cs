@@ -92,8 +92,10 @@ public class ShopManagerTests
         foreach (var c in cubes)
         {
             Assert.True(f.test.host.resources.HasTemplate(ResourcePaths.CubeSkins + c.name), $"no template for {c.name}");
-            Assert.NotNull(f.test.host.resources.LoadPicture(c.cubeImagePath));
+            // The preview shows it 440 px wide; a smaller picture would be blurred there.
+            Assert.True(f.test.host.resources.LoadPicture(c.cubeImagePath) is { width: >= 256 }, $"no picture of {c.name} fit for the preview");
         }
+        Assert.True(f.test.host.resources.LoadPicture(ResourcePaths.SharePicture) is { width: >= 512, height: >= 512 }, "no share picture");
     }
 
     /// <summary>
