@@ -33,6 +33,7 @@ readonly record struct Rgb(float r, float g, float b)
 
     public Rgb Pow(float p) => new(MathF.Pow(r, p), MathF.Pow(g, p), MathF.Pow(b, p));
     public static Rgb operator *(Rgb c, float k) => new(c.r * k, c.g * k, c.b * k);
+    public static Rgb operator +(Rgb a, Rgb b) => new(a.r + b.r, a.g + b.g, a.b + b.b);
 
     /// <summary>Darkens by a power curve so saturated colours keep their hue (a plain multiply turns yellow olive).</summary>
     public Rgb Shade(float s) => Pow(1f + 2f * (1f - s)) * (0.45f + 0.55f * s);

@@ -3,9 +3,10 @@ using ContentPictures;
 using Raylib_cs;
 
 // Writes the committed pictures under src/Korvelle/Content: for every skin of skins.json a face picture
-// (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for menus (Cubes/<name>_icon.png),
-// the finish line's checker (Track/finish.png), the menus' icons (UI/*.png) and the promotional picture the share sheet
-// sends (share_content.png). Run from the repository root.
+// (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for the shop and the round award
+// (Cubes/<name>_icon.png); the finish line's checker (Track/finish.png); the menus' icons (UI/*.png); the shop screen's
+// background, rays, lock and selection frame (Shop/); and the promotional picture the share sheet sends
+// (share_content.png). Run from the repository root.
 var content = args.Length > 0 ? args[0] : Path.Combine("src", "Korvelle", "Content");
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "skins.json")));
@@ -17,7 +18,10 @@ foreach (var skin in doc.RootElement.GetProperty("skins").EnumerateArray())
         Rgb.Hex(skin.GetProperty("color").GetString()!), Rgb.Hex(skin.GetProperty("second").GetString()!));
     faces.Add(face);
     face.Picture(96).Save(Path.Combine(content, "Cubes", name + ".png"));
-    CubeIcon.Draw(face, 128).Save(Path.Combine(content, "Cubes", name + "_icon.png"));
+    // Large enough for the shop's preview, the largest place a skin is shown.
+    var icon = new Canvas(256, 256);
+    CubeIcon.Draw(icon, face, 256);
+    icon.Save(Path.Combine(content, "Cubes", name + "_icon.png"));
     Console.WriteLine($"{name}: face and icon");
 }
 Checker.Draw(128, 32, 8, Rgb.Hex("#F7F8FC"), Rgb.Hex("#2B1D52")).Save(Path.Combine(content, "Track", "finish.png"));
@@ -28,5 +32,14 @@ foreach (var (name, picture) in MenuIcons.All())
     picture.Save(Path.Combine(content, "UI", name + ".png"));
     Console.WriteLine($"menu icon {name}");
 }
+
+var shop = Path.Combine(content, "Shop");
+Directory.CreateDirectory(shop);
+ShopPictures.Background().Save(Path.Combine(shop, "background.png"));
+ShopPictures.Rays().Save(Path.Combine(shop, "rays.png"));
+ShopPictures.Lock().Save(Path.Combine(shop, "lock.png"));
+ShopPictures.Selected().Save(Path.Combine(shop, "selected.png"));
+Console.WriteLine("shop background, rays, lock and selection frame");
+
 SharePicture.Draw(faces.Take(5).ToList(), 512).Save(Path.Combine(content, "share_content.png"));
 Console.WriteLine("share picture");

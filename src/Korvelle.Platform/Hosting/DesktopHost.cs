@@ -90,6 +90,7 @@ public sealed class DesktopHost : GameHost
             windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             mousePosition = Raylib.GetMousePosition(),
             mouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            mouseWheel = Raylib.GetMouseWheelMove(),
         };
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) frame.AddTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));

@@ -11,13 +11,14 @@ public sealed class HeadlessHost : GameHost
 
     public override bool headless => true;
 
-    /// <summary>The input every following frame reads; key presses count for one frame only.</summary>
+    /// <summary>The input every following frame reads; key presses and the wheel's turn count for one frame only.</summary>
     public InputFrame scriptedInput;
 
     protected override InputFrame ReadInput()
     {
         var frame = scriptedInput;
         scriptedInput.keysPressed = InputKeys.None;
+        scriptedInput.mouseWheel = 0f;
         return frame;
     }
 

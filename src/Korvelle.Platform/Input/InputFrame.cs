@@ -26,6 +26,8 @@ public struct InputFrame
     public Vector2 windowSize;
     public Vector2 mousePosition;
     public bool mouseLeftDown;
+    /// <summary>Notches the mouse wheel turned this frame, positive away from the user.</summary>
+    public float mouseWheel;
     public int touchPointCount;
     public TouchPointBuffer touchPoints;
     public InputKeys keysDown;

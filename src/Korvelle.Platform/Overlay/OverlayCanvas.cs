@@ -41,12 +41,13 @@ public sealed class OverlayCanvas : SceneSystem
         {
             var obj = root.gameObject;
             if (!root.isActiveAndEnabled || obj.destroyed) continue;
-            _nodes.Add(new OverlayNode(obj, WidgetRect.canvas, 0));
-            AddChildren(obj.transform, WidgetRect.canvas, 1);
+            _nodes.Add(new OverlayNode(obj, WidgetRect.canvas, 0, null, default));
+            AddChildren(obj.transform, WidgetRect.canvas, 1, null, default);
         }
     }
 
-    void AddChildren(Transform parent, in WidgetRect parentRect, int depth)
+    /// <param name="scroller">the nearest scroll view above these children, whose rectangle <paramref name="clip"/> is</param>
+    void AddChildren(Transform parent, in WidgetRect parentRect, int depth, ScrollView? scroller, in WidgetRect clip)
     {
         for (int i = 0; i < parent.childCount; i++)
         {
@@ -55,8 +56,10 @@ public sealed class OverlayCanvas : SceneSystem
             if (!obj.activeSelf || obj.destroyed) continue;
             var layout = obj.GetComponent<RectLayout>();
             var rect = layout != null ? WidgetRect.Resolve(parentRect, layout) : parentRect;
-            _nodes.Add(new OverlayNode(obj, rect, depth));
-            AddChildren(child, rect, depth + 1);
+            var node = new OverlayNode(obj, rect, depth, scroller, clip);
+            _nodes.Add(node);
+            if (node.scrollView != null) AddChildren(child, rect, depth + 1, node.scrollView, rect);
+            else AddChildren(child, rect, depth + 1, scroller, clip);
         }
     }
 
@@ -82,7 +85,7 @@ public sealed class OverlayCanvas : SceneSystem
         var nodes = drawOrder;
         for (int i = nodes.Length - 1; i >= 0; i--)
         {
-            if (!nodes[i].catchesPointer || !nodes[i].rect.Contains(canvasPoint)) continue;
+            if (!nodes[i].catchesPointer || !nodes[i].Contains(canvasPoint)) continue;
             hit = nodes[i];
             return true;
         }

@@ -6,8 +6,10 @@ namespace Korvelle.Platform.Overlay;
 /// <summary>
 /// Decides, once per frame and before the touch model, which pointers belong to the overlay. A press that lands on a
 /// control (or on a shielding backdrop) is captured for the whole life of that pointer, so it is never also a drag on
-/// the track; the control is clicked when the pointer is released over it. Also keeps the hover and pressed feedback
-/// and presses the main control on Space or Enter and the cancel control on Escape.
+/// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
+/// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
+/// scrolls the view under the mouse. Also keeps the hover and pressed feedback and presses the main control on Space
+/// or Enter and the cancel control on Escape.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -18,6 +20,10 @@ public sealed class PointerRouter
         /// <summary>The control the press landed on; null for a backdrop or a free touch.</summary>
         public Button? button;
         public Vector2 lastPosition;
+        /// <summary>The scroll view the press landed in, if any.</summary>
+        public ScrollView? scroll;
+        public float pressY;
+        public bool scrolling;
     }
 
     const int Capacity = InputFrame.MaxTouchPoints;
@@ -44,6 +50,7 @@ public sealed class PointerRouter
         if (frame.pointersLost) ReleaseAll();
         else FollowKnownPointers(pointers, canvas);
         CatchNewPresses(pointers, canvas);
+        ScrollByWheel(frame, canvas);
         UpdateHover(frame, canvas);
         PressShortcuts(frame, canvas);
     }
@@ -57,7 +64,9 @@ public sealed class PointerRouter
             int found = IndexOf(pointers, t.id);
             if (found >= 0)
             {
-                t.lastPosition = pointers[found].position;
+                var position = pointers[found].position;
+                if (t.scroll != null) Scroll(ref t, position);
+                t.lastPosition = position;
                 if (t.button != null) t.button.isPressed = IsOver(canvas, t.lastPosition, t.button);
                 _tracked[w++] = t;
                 continue;
@@ -67,6 +76,31 @@ public sealed class PointerRouter
             if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
         }
         _count = w;
+    }
+
+    /// <summary>
+    /// Once the press has travelled far enough up or down it stops being a press on a control and drags the view,
+    /// which then catches up with the whole way travelled and follows the pointer from there.
+    /// </summary>
+    static void Scroll(ref Tracked t, Vector2 position)
+    {
+        if (t.scrolling)
+        {
+            t.scroll!.ScrollBy(t.lastPosition.Y - position.Y);
+            return;
+        }
+        if (MathF.Abs(position.Y - t.pressY) <= ScrollView.DragThreshold) return;
+        t.scrolling = true;
+        if (t.button != null) t.button.isPressed = false;
+        t.button = null;
+        t.scroll!.ScrollBy(t.pressY - position.Y);
+    }
+
+    static void ScrollByWheel(in InputFrame frame, OverlayCanvas canvas)
+    {
+        if (frame.pointersLost || frame.mouseWheel == 0f) return;
+        if (canvas.TryHit(canvas.letterbox.WindowToCanvas(frame.mousePosition), out var node) && node.scrolls is { } view)
+            view.ScrollBy(-frame.mouseWheel * ScrollView.WheelStep);
     }
 
     void ReleaseAll()
@@ -84,7 +118,8 @@ public sealed class PointerRouter
             bool hit = canvas.TryHit(p.position, out var node);
             var button = hit && node.button is { interactable: true } b ? b : null;
             if (button != null) button.isPressed = true;
-            _tracked[_count++] = new Tracked { id = p.id, captured = hit, button = button, lastPosition = p.position };
+            var scroll = hit ? node.scrolls : null;
+            _tracked[_count++] = new Tracked { id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y };
         }
     }
 

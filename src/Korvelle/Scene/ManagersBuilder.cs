@@ -3,7 +3,6 @@ using Korvelle.Game;
 using Korvelle.Names;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
-using Korvelle.Scene.Content;
 using Korvelle.Services;
 using Korvelle.Shop;
 using Korvelle.UI;
@@ -13,12 +12,15 @@ namespace Korvelle.Scene;
 /// <summary>One object per manager, plus the main-thread queue's drain and the daily-reward and policy objects.</summary>
 public static class ManagersBuilder
 {
-    public sealed record Managers(GameManager game, UIManager ui);
+    public sealed record Managers(GameManager game, UIManager ui, ShopManager shop);
 
-    public static Managers Build(GameScene scene, SkinData[] skins)
+    public static Managers Build(GameScene scene)
     {
         // First in the scene: behaviours update in creation order, so the main-thread queue drains before any other Update.
         Add(scene, "DoOnMainThread", new DoOnMainThread());
+        // Before the game manager: the shop's set-up previews the stored selection, which clears unlockingIndex, so it
+        // must come before the start-up's level set-up hands over an unlock left pending by the last exit.
+        var shop = Add(scene, "ShopManager", new ShopManager());
         var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template });
         var ui = Add(scene, "UIManager", new UIManager());
         Add(scene, "AudioManager", new AudioManager { sounds = Sounds(scene.host.resources) });
@@ -26,14 +28,13 @@ public static class ManagersBuilder
         // The house ads' call to action leads to the maker's other games.
         scene.host.services.ads.settings.houseAdLink = OutsideLinks.MoreGames;
         Add(scene, "AnalyticsController", new AnalyticsController());
-        Add(scene, "ShopManager", new ShopManager { cubeNames = Array.ConvertAll(skins, s => s.name) });
         var skies = Skies();
         // The day sky until the first level set-up picks one.
         scene.GetSystem<RenderSettings>().skybox = skies[0];
         Add(scene, "SkyboxManager", new SkyboxManager { otherSkybox = skies });
         Add(scene, "DailyRewardController", new DailyRewardController());
         Add(scene, "Policy", new Policy());
-        return new Managers(game, ui);
+        return new Managers(game, ui, shop);
     }
 
     static T Add<T>(GameScene scene, string name, T behaviour) where T : Behaviour
@@ -63,12 +64,14 @@ public static class ManagersBuilder
         ];
     }
 
-    /// <summary>Vertical gradients, top to horizon; the horizon matches the distance haze.</summary>
+    /// <summary>Vertical gradients, top to horizon, one mood each; the horizon is also the distance haze, so it stays light.</summary>
     static Material[] Skies() =>
     [
         Sky("Sky Day", "#69BDFF", "#A8DBFF", "#FFD2C8"),
         Sky("Sky Dusk", "#7F8CFF", "#C9B8FF", "#FFD3BD"),
         Sky("Sky Mint", "#5FC8E8", "#B9F3DA", "#FFE2D8"),
+        Sky("Sky Sunset", "#6FA8FF", "#FF9EB5", "#FFC98F"),
+        Sky("Sky Candy", "#C58CFF", "#FFB3D6", "#FFE0EC"),
     ];
 
     static Material Sky(string name, string top, string middle, string horizon)

@@ -15,8 +15,9 @@ namespace Korvelle.Scene;
 /// </summary>
 public static class OverlayBuilder
 {
-    public static void Build(GameScene scene, UIManager ui, GameManager game)
+    public static void Build(GameScene scene, ManagersBuilder.Managers managers)
     {
+        var (game, ui, shop) = managers;
         var icons = new MenuPictures(scene.host.resources);
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
@@ -27,7 +28,7 @@ public static class OverlayBuilder
         RatingScreenBuilder.Build(canvas, ui, game, icons);
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
         SettingsScreenBuilder.Build(canvas, ui, icons);
-        ShopScreenBuilder.Build(canvas, ui, icons);
+        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);

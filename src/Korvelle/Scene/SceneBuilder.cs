@@ -8,16 +8,16 @@ public static class SceneBuilder
 {
     public static void Build(GameScene scene)
     {
-        var skins = ContentTemplates.Register(scene.host.resources, scene.host.log);
+        ContentTemplates.Register(scene.host.resources, scene.host.log);
         // Every Awake runs once the whole scene exists, so managers find each other's objects in place.
         scene.Batch(() =>
         {
-            var managers = ManagersBuilder.Build(scene, skins);
+            var managers = ManagersBuilder.Build(scene);
             TrackAreaBuilder.Build(scene, managers.game);
             var outfit = Outfit.Create(managers.ui);
             var runner = TowerBuilder.Build(scene, outfit);
             CameraBuilder.Build(scene, managers.game, runner);
-            OverlayBuilder.Build(scene, managers.ui, managers.game);
+            OverlayBuilder.Build(scene, managers);
             // The run report's allocation figure is about the frames in which a level runs.
             scene.host.stats.countAllocationsWhen = () => managers.game.gameHasStarted;
         });

@@ -1,30 +1,244 @@
-using Korvelle.Names;
 using System.Collections;
 using Korvelle.Game;
+using Korvelle.Names;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
+using Korvelle.Services;
+using Korvelle.UI;
 
 namespace Korvelle.Shop;
 
 /// <summary>
-/// The cube shop's unlock hand-off for a finished round: the cube at <see cref="unlockingIndex"/> becomes the
-/// selected skin.
+/// The cube-skin shop: the catalogue and its save file (which remembers the unlocks), the preview, buying a skin for
+/// coins, selecting an unlocked one, and the unlock that finished rounds hand over.
 /// </summary>
 public class ShopManager : Behaviour
 {
     public static ShopManager instance = null!;
 
-    /// <summary>Skin names in shop order (entry 0 is the default skin), set in the scene.</summary>
-    public string[] cubeNames = [];
+    /// <summary>Entries from here on are bought for coins; the ones before are the default and the rounds' awards.</summary>
+    public const int FirstShopCube = 6;
+    public const int Price = 2000;
+    /// <summary>Degrees per second, clockwise on screen.</summary>
+    const float RaysSpeed = 10f;
+
+    public Image PreviewRays = null!;
+    public Image PreviewImage = null!;
+    public SceneObject LockImage = null!;
+    public SceneObject UnlockButton = null!;
+    public SceneObject getCashByAdButton = null!;
+    public Text UnlockText = null!;
+    /// <summary>
+    /// Its children are the wrappers: wrapper i stands for entry i, child 1 its picture, child 2 its selection marker,
+    /// and child 3, where there is one, a lock badge shown while the entry is locked.
+    /// </summary>
+    public SceneObject ScrollContainerCube = null!;
+
+    public RectLayout? previewRaysRect;
+    public string? shopDataFile;
+    public string shopDataString = "";
+    public Cubes cubesJson = new();
+    public string userDataPath = "";
+    public int firstLoad = 1;
+    public int shopObjectWrapperCount;
     public int activeCubeIndex;
     public int unlockingIndex = -1;
+
+    /// <summary>Coins are spent and the unlock is queued; it applies two frames later.</summary>
+    bool _purchaseQueued;
 
     public override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this)) Destroy(gameObject);
     }
 
-    /// <summary>Queues the unlock of the cube at <see cref="unlockingIndex"/>; it applies on a later frame.</summary>
+    /// <summary>Set-up on the first frame: the catalogue from the save file (or the shipped one), the grid and the stored selection.</summary>
+    public override void Start()
+    {
+        firstLoad = prefs.GetInt(PrefKeys.FirstTimeLoadShopData, 1);
+        activeCubeIndex = prefs.GetInt(PrefKeys.CubeIndex, 0);
+        previewRaysRect = PreviewRays.GetComponent<RectLayout>();
+        userDataPath = SaveFolder + SaveFileName;
+        foreach (var name in AtomicFile.RemoveStaleTempFiles(SaveFolder))
+            log.Info($"shop: removed '{name}', left by a save that was cut short");
+        shopDataString = ReadSaveFile();
+        if (shopDataString == "") shopDataString = CopyShippedCatalogue();
+        if (!Cubes.TryParse(shopDataString, out cubesJson, out _))
+        {
+            log.Error($"shop: no usable catalogue; only {ResourcePaths.FirstSkin} is offered");
+            cubesJson = new Cubes { cubes = [new Cube { name = ResourcePaths.FirstSkin, cubeImagePath = "Cubes/" + ResourcePaths.FirstSkin + "_icon" }] };
+        }
+
+        shopObjectWrapperCount = ScrollContainerCube.transform.childCount;
+        FillWrappers();
+        if (activeCubeIndex < 0 || activeCubeIndex >= cubesJson.cubes.Length)
+        {
+            log.Warn($"shop: stored cubeIndex {activeCubeIndex} is outside the catalogue's 0..{cubesJson.cubes.Length - 1}; selecting 0");
+            activeCubeIndex = 0;
+        }
+        ShowPreview(activeCubeIndex);
+    }
+
+    /// <summary>
+    /// The save file's text when it holds a catalogue, whatever "firstTimeLoadShopData" says (a lost preference file
+    /// must not re-lock the player's skins); "" when there is none to use. One that cannot be used is set aside.
+    /// </summary>
+    string ReadSaveFile()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(userDataPath))
+            {
+                if (firstLoad == 0) log.Warn($"shop: the save file {userDataPath} is missing; starting again from the shipped catalogue");
+                return "";
+            }
+            text = File.ReadAllText(userDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"shop: cannot read the save file {userDataPath}: {e.Message}; the shipped catalogue is used this time");
+            return "";
+        }
+        if (!Cubes.TryParse(text, out _, out var reason))
+        {
+            var aside = CorruptFile.SetAside(userDataPath, out var why);
+            log.Error(aside != null
+                ? $"shop: the save file is no catalogue ({reason}); kept aside as {Path.GetFileName(aside)}, starting again from the shipped catalogue"
+                : $"shop: the save file is no catalogue ({reason}) and cannot be moved aside ({why}); starting again from the shipped catalogue");
+            return "";
+        }
+        if (firstLoad == 1) log.Warn("shop: \"firstTimeLoadShopData\" was lost but the save file holds a catalogue; keeping its unlocks");
+        MarkCopied();
+        return text;
+    }
+
+    /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when there is none to use).</summary>
+    string CopyShippedCatalogue()
+    {
+        shopDataFile = resources.LoadText(ResourcePaths.ShopCatalogue);
+        if (shopDataFile == null) return "";
+        // Written only as a catalogue: a save file that is none would be set aside again at every start.
+        if (!Cubes.TryParse(shopDataFile, out _, out var reason))
+        {
+            log.Error($"shop: the shipped catalogue '{ResourcePaths.ShopCatalogue}' is no catalogue ({reason})");
+            return "";
+        }
+        if (saveFile(shopDataFile)) MarkCopied();
+        return shopDataFile;
+    }
+
+    void MarkCopied()
+    {
+        firstLoad = 0;
+        prefs.SetInt(PrefKeys.FirstTimeLoadShopData, 0);
+    }
+
+    /// <summary>Each wrapper shows its entry's picture; wrappers past the catalogue's end stand for nothing and are hidden.</summary>
+    void FillWrappers()
+    {
+        int entries = cubesJson.cubes.Length;
+        if (shopObjectWrapperCount > entries)
+            log.Warn($"shop: {shopObjectWrapperCount} wrappers but {entries} catalogue entries; the extra wrappers are hidden");
+        for (int i = 0; i < shopObjectWrapperCount; i++)
+        {
+            var wrapper = ScrollContainerCube.transform.GetChild(i);
+            if (i >= entries)
+            {
+                wrapper.gameObject.SetActive(false);
+                continue;
+            }
+            Picture(wrapper).picture = resources.LoadPicture(cubesJson.cubes[i].cubeImagePath);
+            Marker(wrapper).SetActive(false);
+            ShowLockBadge(i);
+        }
+    }
+
+    const string SaveFileName = "userData.json";
+    string SaveFolder => host.folders.persistent + "/Resources/";
+
+    /// <summary>Writes the save file atomically, so a crash never leaves it cut short; false (logged) when it cannot be written.</summary>
+    public bool saveFile(string jsonString)
+    {
+        try
+        {
+            Directory.CreateDirectory(SaveFolder);
+            AtomicFile.WriteAllText(SaveFolder + SaveFileName, jsonString);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"shop: cannot write the save file: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Previews entry <paramref name="cubeIndex"/>; an unlocked one is selected at once.</summary>
+    public void ShowPreview(int cubeIndex)
+    {
+        if (cubeIndex < 0 || cubeIndex >= cubesJson.cubes.Length)
+        {
+            log.Warn($"shop: no catalogue entry {cubeIndex} to preview");
+            return;
+        }
+        // The queued unlock reads unlockingIndex when it runs: another preview now would unlock a cube not paid for.
+        if (_purchaseQueued) return;
+        var entry = cubesJson.cubes[cubeIndex];
+        PreviewImage.picture = resources.LoadPicture(entry.cubeImagePath);
+        LockImage.SetActive(entry.locked);
+        if (!entry.locked)
+        {
+            UnlockText.text = "";
+            unlockingIndex = -1;
+            UnlockButton.SetActive(false);
+            getCashByAdButton.SetActive(false);
+            Select(cubeIndex);
+            return;
+        }
+        bool progressCube = cubeIndex < FirstShopCube;
+        UnlockText.text = progressCube ? entry.unlock_at : "";
+        UnlockButton.SetActive(!progressCube);
+        getCashByAdButton.SetActive(!progressCube);
+        unlockingIndex = cubeIndex;
+    }
+
+    void Select(int cubeIndex)
+    {
+        for (int i = 0; i < shopObjectWrapperCount; i++) Marker(ScrollContainerCube.transform.GetChild(i)).SetActive(false);
+        activeCubeIndex = cubeIndex;
+        prefs.SetInt(PrefKeys.CubeIndex, cubeIndex);
+        if (cubeIndex < shopObjectWrapperCount) Marker(ScrollContainerCube.transform.GetChild(cubeIndex)).SetActive(true);
+        prefs.SetString(PrefKeys.CubePrefab, cubesJson.cubes[cubeIndex].name);
+    }
+
+    /// <summary>
+    /// The unlock button: buys the previewed shop cube for 2000 coins. Refused, with nothing spent, while a purchase is
+    /// already queued or when the preview is no locked shop cube; too few coins is ignored silently.
+    /// </summary>
+    public void UnlockItemWithCoins()
+    {
+        int k = unlockingIndex;
+        if (_purchaseQueued || k < FirstShopCube || k >= cubesJson.cubes.Length || !cubesJson.cubes[k].locked)
+        {
+            log.Warn($"shop: no purchase of entry {k} (a purchase queued: {_purchaseQueued}); nothing is spent");
+            return;
+        }
+        var ui = UIManager.instance;
+        if (ui.score < Price) return;
+        ui.score -= Price;
+        ui.UpdateScore();
+        _purchaseQueued = true;
+        // Stored in the same frame as the coins: if the game ends before the unlock runs, the next start completes it.
+        prefs.SetInt(PrefKeys.PendingUnlock, k);
+        ItemUnlocked();
+    }
+
+    /// <summary>The coins-for-a-video button: the video pays 150 coins; no skin changes.</summary>
+    public void UnlockCoinWithAd() => AdManager.instance.ShowRewardedVideo(0);
+
+    /// <summary>Queues the unlock of the entry at <see cref="unlockingIndex"/>; it applies on a later frame.</summary>
     public void ItemUnlocked() => DoOnMainThread.Enqueue(() => StartCoroutine(ItemUnlockedRoutine()));
 
     IEnumerator ItemUnlockedRoutine()
@@ -33,16 +247,26 @@ public class ShopManager : Behaviour
         // After a reload, an unlock resumed at start-up meets its original queued action too; the first one does it.
         if (unlockingIndex < 0) yield break;
         int k = unlockingIndex;
-        if (k < cubeNames.Length)
+        if (k < cubesJson.cubes.Length)
         {
-            activeCubeIndex = k;
-            prefs.SetInt(PrefKeys.CubeIndex, k);
-            prefs.SetString(PrefKeys.CubePrefab, cubeNames[k]);
-            log.Info($"shop: cube {k} ({cubeNames[k]}) unlocked and selected");
+            var entry = cubesJson.cubes[k];
+            entry.locked = false;
+            LockImage.SetActive(entry.locked);
+            UnlockButton.SetActive(entry.locked);
+            getCashByAdButton.SetActive(entry.locked);
+            UnlockText.text = entry.unlock_at;
+            Select(k);
+            ShowLockBadge(k);
+            log.Info($"shop: cube {k} ({entry.name}) unlocked and selected");
+            if (saveFile(Json.Serialize(cubesJson, indented: true))) prefs.DeleteKey(PrefKeys.PendingUnlock);
         }
-        else log.Error($"shop: no cube {k} to unlock");
+        else
+        {
+            log.Error($"shop: no cube {k} to unlock");
+            prefs.DeleteKey(PrefKeys.PendingUnlock);
+        }
         unlockingIndex = -1;
-        prefs.DeleteKey(PrefKeys.PendingUnlock);
+        _purchaseQueued = false;
         var gm = GameManager.instance;
         if (gm.is_nextRound == 1)
         {
@@ -50,4 +274,34 @@ public class ShopManager : Behaviour
             gm.is_nextRound = 0;
         }
     }
+
+    /// <summary>The close control: the preview back on the selected skin, and the home screen rebuilt with it.</summary>
+    public void CloseShop()
+    {
+        var ui = UIManager.instance;
+        ui.ShowBlackFade();
+        var entry = cubesJson.cubes[activeCubeIndex];
+        PreviewImage.picture = resources.LoadPicture(entry.cubeImagePath);
+        LockImage.SetActive(entry.locked);
+        UnlockButton.SetActive(entry.locked);
+        getCashByAdButton.SetActive(entry.locked);
+        GameManager.instance.initializeGame();
+        ui.shopPanel.SetActive(false);
+    }
+
+    /// <summary>The preview rays turn clockwise at a steady speed whatever the frame rate.</summary>
+    public override void Update()
+    {
+        if (previewRaysRect != null) previewRaysRect.rotation += time.deltaTime * RaysSpeed;
+    }
+
+    void ShowLockBadge(int i)
+    {
+        if (i >= shopObjectWrapperCount) return;
+        var wrapper = ScrollContainerCube.transform.GetChild(i);
+        if (wrapper.childCount > 3) wrapper.GetChild(3).gameObject.SetActive(cubesJson.cubes[i].locked);
+    }
+
+    static Image Picture(Transform wrapper) => wrapper.GetChild(1).gameObject.GetComponent<Image>()!;
+    static SceneObject Marker(Transform wrapper) => wrapper.GetChild(2).gameObject;
 }

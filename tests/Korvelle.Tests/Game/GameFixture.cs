@@ -19,13 +19,15 @@ public sealed class GameFixture : IDisposable
     readonly TemporaryContent? _content;
     readonly Rounds? _catalogue;
 
-    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null)
+    /// <param name="content">changes a copy of the shipped content before the game starts</param>
+    public GameFixture(Rounds? catalogue = null, Action<GameScene>? extra = null, ulong seed = 1, string? dataDir = null, Action<TemporaryContent>? content = null)
     {
         _catalogue = catalogue;
-        if (catalogue != null)
+        if (catalogue != null || content != null)
         {
             _content = new TemporaryContent(Path.Combine(AppContext.BaseDirectory, "Content"));
-            _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
+            if (catalogue != null) _content.WriteText(ResourcePaths.LevelCatalogue, Json.Serialize(catalogue, indented: true));
+            content?.Invoke(_content);
         }
         test = new TemporaryHeadlessHost(scene =>
         {
@@ -70,6 +72,24 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
+    /// <summary>The shop's save file, which the shop's set-up on the first frame reads.</summary>
+    public string shopSaveFile => Path.Combine(test.host.folders.persistent, "Resources", "userData.json");
+
+    /// <summary>Writes the shop's save file before the first frame reads it.</summary>
+    public GameFixture SavedShop(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(shopSaveFile)!);
+        File.WriteAllText(shopSaveFile, text);
+        return this;
+    }
+
+    /// <summary>The shipped shop catalogue, parsed afresh.</summary>
+    public static Cubes ShippedShop()
+    {
+        Assert.True(Cubes.TryParse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", ResourcePaths.ShopCatalogue + ".json")), out var cubes, out var reason), reason);
+        return cubes;
+    }
+
     /// <summary>The first frame (start-up) and the 0.4 s until the first pieces are out.</summary>
     public void StartUp() => test.Seconds(0.5);
 
@@ -82,13 +102,19 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>
     /// Ends this game as a killed process ends and starts a new one on the preference file exactly as the last frame
-    /// wrote it: no flush at exit, and nothing of the main-thread queue survives.
+    /// wrote it (and the shop's save file as it stands): no flush at exit, and nothing of the main-thread queue survives.
     /// </summary>
     public GameFixture StartAgainAfterKill()
     {
         var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.Copy(test.host.folders.preferencesFile, Path.Combine(dir, Path.GetFileName(test.host.folders.preferencesFile)));
+        // Files written before the kill stay too: the shop's save file is rewritten at once on every unlock.
+        if (File.Exists(shopSaveFile))
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+            File.Copy(shopSaveFile, Path.Combine(dir, "Resources", Path.GetFileName(shopSaveFile)));
+        }
         // The queue is process-wide: what this run left in it dies with a killed process, so it must not reach the next.
         test.host.RunUntil(() => DoOnMainThread.pendingCount == 0, 10);
         Dispose();

@@ -3,6 +3,7 @@ using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
 using Korvelle.Runner;
 using Korvelle.Services;
 using Korvelle.Tests.Services;
@@ -113,8 +114,10 @@ public class GameManagerTests
     [InlineData("cube3", "cube3", false)]
     public void A_stored_cube_skin_that_does_not_exist_falls_back_to_cube1(string stored, string expected, bool logged)
     {
-        using var f = new GameFixture();
-        f.prefs.SetString(PrefKeys.CubePrefab, stored);
+        // The shop's set-up stores the selected entry's name, so the stored skin comes from a save file naming it.
+        var shop = GameFixture.ShippedShop();
+        shop.cubes[0].name = stored;
+        using var f = new GameFixture().SavedShop(Json.Serialize(shop));
         f.StartUp();
         f.game.StartGame();
         f.test.Frames(1);

@@ -79,7 +79,7 @@ public class LevelSelectionTests
         }
         else
         {
-            Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+            Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));   // the default cube the shop selected at start-up
             Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
         }
         if (c.nextRound != c.round) Assert.Equal(0, f.prefs.GetInt(PrefKeys.Slider, -1));
@@ -212,7 +212,7 @@ public class LevelSelectionTests
         Assert.Equal(19, f.prefs.GetInt(PrefKeys.LevelNo, -1));
         Assert.Equal(66, f.prefs.GetInt(PrefKeys.Slider, -1));
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.ShopLevelComplete, -1));
-        Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));   // the default cube the shop selected at start-up
         Assert.False(f.prefs.HasKey(PrefKeys.PendingUnlock));
         Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
         Assert.Equal(0, f.game.is_nextLevel);

@@ -146,7 +146,7 @@ public class TrackTests
         Assert.Equal(1, f.game.is_nextRound);
         Assert.Equal(1, f.game.is_nextLevel);
         Assert.Equal(1, DoOnMainThread.pendingCount);
-        Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));   // the default cube the shop selected at start-up
         Assert.Equal(catalogue.rounds[0].name, f.prefs.GetString(PrefKeys.CubePrefab));
 
         f.test.Seconds(0.3);

@@ -56,7 +56,7 @@ public class UnlockHandOffTests
             f.test.Frames(1);
             Assert.Equal(end.nextRound, f.prefs.GetInt(PrefKeys.RoundNo, -1));
             Assert.Equal(end.nextLevel, f.prefs.GetInt(PrefKeys.LevelNo, -1));
-            Assert.False(f.prefs.HasKey(PrefKeys.CubeIndex));
+            Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));   // the default cube the shop selected at start-up
 
             if (interruption == Interruption.ReloadAfterTheDrain)
             {

@@ -41,8 +41,15 @@ public sealed class OverlayDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         int pressedDepth = int.MaxValue;
         float childOffset = 0f;
+        ScrollView? clipping = null;
         foreach (ref readonly var node in canvas.drawOrder)
         {
+            if (node.scroller != clipping)
+            {
+                clipping = node.scroller;
+                if (clipping == null) Raylib_cs.Raylib.EndScissorMode();
+                else Clip(node.clip, letterbox);
+            }
             if (node.depth <= pressedDepth)
             {
                 pressedDepth = int.MaxValue;
@@ -55,9 +62,21 @@ public sealed class OverlayDrawer : IDisposable
                 childOffset = buttonOffset;
             }
         }
+        if (clipping != null) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         PruneSprites();
+    }
+
+    /// <summary>Limits drawing to the window pixels of a scroll view's rectangle (its upright bounds).</summary>
+    static void Clip(in WidgetRect view, Letterbox letterbox)
+    {
+        var a = letterbox.CanvasToWindow(view.topLeft);
+        var b = letterbox.CanvasToWindow(view.bottomRight);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        int x = (int)MathF.Floor(min.X), y = (int)MathF.Floor(min.Y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(max.X) - x, (int)MathF.Ceiling(max.Y) - y);
     }
 
     /// <summary>Draws one node; for a styled control, returns how far its children move down (label on the face, press).</summary>

@@ -52,5 +52,5 @@ public static class Palette
     public static readonly Color mutedIcon = Color.FromHex("#B9B2DA");
     public static readonly Color dim = new(22f / 255f, 12f / 255f, 48f / 255f, 0.78f);
     public static readonly Color shopTop = Color.FromHex("#7F6CF2");
-    public static readonly Color shopBottom = Color.FromHex("#4A3BB8");
+    public static readonly Color shopTile = Color.FromHex("#2A2160");
 }
