@@ -36,7 +36,8 @@ public static class HomeScreenBuilder
         // In the round bar's place: the game shows the hint only once the rounds are used up and the bar is hidden.
         ui.shopText = Label(At(ui.homePanel, "ShopText", TopCentre, new Vector2(50f, 262f), new Vector2(860f, 70f)), "", 44f);
 
-        Bind(IconButton(ui.homePanel, "ShopButton", BottomLeft, new Vector2(215f, -196f), 78f, Palette.blue, icons["bag"], "SHOP"), ui.OpenShop);
+        // The bottom row sits above the ad banner, which takes the screen's lowest 160 px.
+        Bind(IconButton(ui.homePanel, "ShopButton", BottomLeft, new Vector2(215f, -356f), 78f, Palette.blue, icons["bag"], "SHOP"), ui.OpenShop);
         DailyReward(ui, icons);
         WatchVideo(ui, icons);
         return bar;
@@ -49,10 +50,10 @@ public static class HomeScreenBuilder
         tap.AddComponent(new Image { color = Color.white.WithAlpha(0f) });
         var button = tap.AddComponent(new Button { isMainControl = true });
         button.AddListener(ui.StartGame);
-        var label = At(tap, "Label", TopCentre, new Vector2(0f, 1350f), new Vector2(1040f, 190f));
+        var label = At(tap, "Label", TopCentre, new Vector2(0f, 1170f), new Vector2(1040f, 190f));
         Label(label, "TAP TO PLAY", 150f);
         label.AddComponent(new Pulse { amount = 0.04f, perSecond = 0.8f, pressedBy = button });
-        SwipeHint(tap, icons, 1490f);
+        SwipeHint(tap, icons, 1300f);
     }
 
     /// <summary>Arrows at both ends of a dotted line and a hand sliding along it.</summary>
@@ -81,7 +82,7 @@ public static class HomeScreenBuilder
     /// <summary>The featured gift control: it breathes and wears its "!" badge while a reward waits.</summary>
     static void DailyReward(UIManager ui, MenuPictures icons)
     {
-        var btn = Bind(IconButton(ui.homePanel, "DailyRewardButton", BottomCentre, new Vector2(0f, -222f), 96f, Palette.orange, icons["gift"]), ui.GrabDailyReward);
+        var btn = Bind(IconButton(ui.homePanel, "DailyRewardButton", BottomCentre, new Vector2(0f, -382f), 96f, Palette.orange, icons["gift"]), ui.GrabDailyReward);
         var pulse = btn.AddComponent(new Pulse { amount = 0.05f, perSecond = 1.2f, playing = false, pressedBy = btn.GetComponent<Button>() });
         var badge = Hidden(Picture(btn, "Badge", TopRight, new Vector2(-16f, 16f), new Vector2(70f, 70f), icons["badge"]));
         var animator = btn.AddComponent<Animator>();
@@ -97,7 +98,7 @@ public static class HomeScreenBuilder
         });
         ui.dailyRewardBtn = btn;
 
-        var rim = At(ui.homePanel, "DailyRewardLabel", BottomCentre, new Vector2(0f, -62f), new Vector2(450f, 76f));
+        var rim = At(ui.homePanel, "DailyRewardLabel", BottomCentre, new Vector2(0f, -222f), new Vector2(450f, 76f));
         Fill(rim, Palette.outline, 40f);
         var face = At(rim, "Face", Centre, Vector2.Zero, new Vector2(436f, 62f));
         Fill(face, Color.white, 33f);
@@ -109,7 +110,7 @@ public static class HomeScreenBuilder
     /// <summary>The rewarded video that pays 150 coins; it starts breathing when the game activates it.</summary>
     static void WatchVideo(UIManager ui, MenuPictures icons)
     {
-        var btn = Bind(IconButton(ui.homePanel, "WatchAdButton", BottomRight, new Vector2(-215f, -196f), 78f, Palette.purple, icons["camera"]),
+        var btn = Bind(IconButton(ui.homePanel, "WatchAdButton", BottomRight, new Vector2(-215f, -356f), 78f, Palette.purple, icons["camera"]),
             () => AdManager.instance.ShowRewardedVideo(0));
         var pulse = btn.AddComponent(new Pulse { amount = 0.04f, playing = false, pressedBy = btn.GetComponent<Button>() });
         btn.AddComponent<Animator>().Register("activate", () => pulse.playing = true);

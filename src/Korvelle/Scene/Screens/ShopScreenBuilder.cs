@@ -5,6 +5,7 @@ using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Korvelle.Scene.Content;
+using Korvelle.Scene.Screens.Looks;
 using Korvelle.Shop;
 using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
@@ -14,7 +15,7 @@ namespace Korvelle.Scene.Screens;
 /// <summary>
 /// The shop screen: close control, title and coin label; the preview card with its turning rays, the skin's picture,
 /// the lock and the unlock text; the buy and coins-for-a-video buttons; and the scrolling grid with one wrapper per
-/// entry of the shipped catalogue (its tile face, a shadow, the skin's picture, the selection frame, a lock badge).
+/// entry of the shipped catalogue (a tile with a shadow, the skin's picture, the selection frame, a lock badge).
 /// </summary>
 public static class ShopScreenBuilder
 {
@@ -91,7 +92,8 @@ public static class ShopScreenBuilder
 
     static void BuildGrid(SceneObject panel, ShopManager shop, Resources resources, int wrappers)
     {
-        var view = At(panel, "ShopGrid", TopCentre, new Vector2(0f, 1464f), new Vector2(1080f, 880f));
+        // The grid ends above the ad banner along the bottom.
+        var view = At(panel, "ShopGrid", TopCentre, new Vector2(0f, 1384f), new Vector2(1080f, 720f));
         var scroll = view.AddComponent<ScrollView>();
         int rows = (wrappers + Columns - 1) / Columns;
         var content = At(view, "ScrollContainerCube", TopCentre, Vector2.Zero, new Vector2(1080f, rows * (Tile.Y + Gap) + Gap));
@@ -108,11 +110,15 @@ public static class ShopScreenBuilder
             var position = new Vector2(left + Tile.X * 0.5f + i % Columns * (Tile.X + Gap), Gap + Tile.Y * 0.5f + i / Columns * (Tile.Y + Gap));
             var wrapper = At(content, "Wrapper" + i, TopLeft, position, Tile);
             int entry = i;
-            wrapper.AddComponent<Button>().AddListener(() => shop.ShowPreview(entry));
-            // The tile is the wrapper's own face, so hover and press show on it; a soft shadow sits under the cube.
-            Fill(wrapper, Palette.shopTile, 40f);
-            Fill(At(wrapper, "Shadow", new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(150f, 30f)), Palette.outline.WithAlpha(0.45f), 15f);
-            Fill(At(wrapper, "Picture", new Vector2(0.5f), new Vector2(0f, -4f), new Vector2(200f, 200f)), Color.white);
+            // The wrapper is the invisible control; its cube picture shows hover and press.
+            wrapper.AddComponent(new Image { color = Color.white.WithAlpha(0f) });
+            var button = wrapper.AddComponent<Button>();
+            button.AddListener(() => shop.ShowPreview(entry));
+            var tile = Fill(Stretch(wrapper, "Tile"), Palette.shopTile, 40f).gameObject;
+            Fill(At(tile, "Shadow", new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(150f, 30f)), Palette.outline.WithAlpha(0.45f), 15f);
+            var picture = At(wrapper, "Picture", new Vector2(0.5f), new Vector2(0f, -4f), new Vector2(200f, 200f));
+            Fill(picture, Color.white);
+            picture.AddComponent(new Pulse { playing = false, pressedBy = button });
             Fill(At(wrapper, "Selected", new Vector2(0.5f), Vector2.Zero, Tile + new Vector2(24f, 24f)), Color.white).picture = frame;
             Fill(At(wrapper, "LockBadge", new Vector2(0.5f), new Vector2(0f, 8f), new Vector2(96f, 96f)), Color.white).picture = lockPicture;
         }
