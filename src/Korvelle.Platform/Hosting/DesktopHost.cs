@@ -21,7 +21,9 @@ public sealed class DesktopHost : GameHost
     public const string Title = "Korvelle";
 
     readonly FrameRenderer _renderer;
-    bool _wasFocused = true;
+    // A window that never had focus (a virtual display with no window manager) never loses it.
+    bool _wasFocused;
+    bool _backFromMinimised;
 
     /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
     public static bool CanOpenWindow(out string reason)
@@ -71,6 +73,7 @@ public sealed class DesktopHost : GameHost
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 last = Stopwatch.GetTimestamp();
+                _backFromMinimised = true;
                 continue;
             }
             audio.Resume();
@@ -101,8 +104,10 @@ public sealed class DesktopHost : GameHost
             frame.keysPressed |= Map(key);
 
         bool focused = Raylib.IsWindowFocused();
-        frame.pointersLost = _wasFocused && !focused;
+        frame.attentionLost = (_wasFocused && !focused) || _backFromMinimised;
+        frame.pointersLost = frame.attentionLost;
         _wasFocused = focused;
+        _backFromMinimised = false;
         return frame;
     }
 
@@ -122,6 +127,7 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
+        if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
         return keys;
     }
 
@@ -134,6 +140,7 @@ public sealed class DesktopHost : GameHost
         KeyboardKey.Space => InputKeys.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
         KeyboardKey.Escape => InputKeys.Escape,
+        KeyboardKey.P => InputKeys.P,
         _ => InputKeys.None,
     };
 

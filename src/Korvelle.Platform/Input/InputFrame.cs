@@ -35,6 +35,11 @@ public struct InputFrame
     public InputKeys keysPressed;
     /// <summary>The window lost its pointers (focus lost, minimised): every touch in progress is canceled.</summary>
     public bool pointersLost;
+    /// <summary>
+    /// The player looked away: the window lost the focus it had, or came back from being minimised. A window that
+    /// never had focus (a virtual display with no window manager) never reports it.
+    /// </summary>
+    public bool attentionLost;
 
     public void AddTouchPoint(int id, Vector2 position)
     {

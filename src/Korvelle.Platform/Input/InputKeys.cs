@@ -1,6 +1,6 @@
 namespace Korvelle.Platform.Input;
 
-/// <summary>The keys the game listens to.</summary>
+/// <summary>The keys and gamepad buttons the game listens to.</summary>
 [Flags]
 public enum InputKeys
 {
@@ -12,4 +12,17 @@ public enum InputKeys
     Space = 1 << 4,
     Enter = 1 << 5,
     Escape = 1 << 6,
+    P = 1 << 7,
+    /// <summary>The gamepad's bottom face button.</summary>
+    PadA = 1 << 8,
+    /// <summary>The gamepad's right face button.</summary>
+    PadB = 1 << 9,
+    PadStart = 1 << 10,
+    PadBack = 1 << 11,
+    /// <summary>Press the screen's main control.</summary>
+    MainShortcuts = Space | Enter | PadA | PadStart,
+    /// <summary>Press the open panel's cancel control.</summary>
+    CancelShortcuts = Escape | PadB | PadBack,
+    /// <summary>Press the pause control of a run in play.</summary>
+    PauseShortcuts = P | PadStart,
 }

@@ -12,6 +12,8 @@ public sealed class Button : Component
     public bool isMainControl;
     /// <summary>Closes the open panel; pressed by Escape.</summary>
     public bool isCancelControl;
+    /// <summary>Pauses what is going on; pressed by P or the gamepad's Start.</summary>
+    public bool isPauseControl;
 
     /// <summary>Held down by a pointer that is still over it (drawing feedback).</summary>
     public bool isPressed { get; internal set; }

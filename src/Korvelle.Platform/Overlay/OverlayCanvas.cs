@@ -94,20 +94,27 @@ public sealed class OverlayCanvas : SceneSystem
     }
 
     /// <summary>
-    /// The topmost interactable control with the main (or the cancel) role, looking no further down than the first
-    /// shielding backdrop: controls under an open modal are not on the visible screen.
+    /// The topmost interactable control with the given role, looking no further down than the first shielding
+    /// backdrop: controls under an open modal are not on the visible screen.
     /// </summary>
-    public Button? TopmostControl(bool cancel)
+    public Button? TopmostControl(ControlRole role)
     {
         var nodes = drawOrder;
         for (int i = nodes.Length - 1; i >= 0; i--)
         {
             var b = nodes[i].button;
-            if (b is { interactable: true } && (cancel ? b.isCancelControl : b.isMainControl)) return b;
+            if (b is { interactable: true } && Has(b, role)) return b;
             if (nodes[i].image is { blocksPointer: true }) return null;
         }
         return null;
     }
+
+    static bool Has(Button b, ControlRole role) => role switch
+    {
+        ControlRole.Main => b.isMainControl,
+        ControlRole.Cancel => b.isCancelControl,
+        _ => b.isPauseControl,
+    };
 
     /// <summary>Whether the object sits on an overlay canvas (the canvas object itself included) rather than in the 3D scene.</summary>
     public static bool IsOverlayObject(SceneObject obj)

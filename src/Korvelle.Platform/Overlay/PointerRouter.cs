@@ -9,7 +9,7 @@ namespace Korvelle.Platform.Overlay;
 /// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
 /// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
 /// scrolls the view under the mouse. Also keeps the hover and pressed feedback and presses the main control on Space
-/// or Enter and the cancel control on Escape.
+/// or Enter (the gamepad's A or Start), the cancel control on Escape (B or Back), and the pause control on P (Start).
 /// </summary>
 public sealed class PointerRouter
 {
@@ -136,10 +136,16 @@ public sealed class PointerRouter
         _hovered = now;
     }
 
+    // Every target is chosen before any is clicked: the gamepad's Start both resumes (main) and pauses, and the
+    // resume it clicks brings the pause control back, which must not pause again in the same frame.
     static void PressShortcuts(in InputFrame frame, OverlayCanvas canvas)
     {
-        if (frame.WasPressed(InputKeys.Space | InputKeys.Enter)) canvas.TopmostControl(cancel: false)?.Click();
-        if (frame.WasPressed(InputKeys.Escape)) canvas.TopmostControl(cancel: true)?.Click();
+        var main = frame.WasPressed(InputKeys.MainShortcuts) ? canvas.TopmostControl(ControlRole.Main) : null;
+        var cancel = frame.WasPressed(InputKeys.CancelShortcuts) ? canvas.TopmostControl(ControlRole.Cancel) : null;
+        var pause = frame.WasPressed(InputKeys.PauseShortcuts) ? canvas.TopmostControl(ControlRole.Pause) : null;
+        main?.Click();
+        if (cancel != main) cancel?.Click();
+        if (pause != main && pause != cancel) pause?.Click();
     }
 
     // The topmost catcher under the point must still be this control: a control that moved away or got covered is not clicked.

@@ -7,13 +7,17 @@ namespace Korvelle.Audio;
 
 /// <summary>
 /// Owns the game's sounds: one audio source per scene entry, played by name under the sound and music switches,
-/// paused in bulk through the main-thread queue, and music started again in bulk.
+/// paused in bulk through the main-thread queue, music started again in bulk, and everything held still while the
+/// game is paused.
 /// </summary>
 public class AudioManager : Behaviour
 {
     public static AudioManager instance = null!;
 
     public Sound[] sounds = [];
+
+    // The sources a pause silenced, to carry on exactly those when it ends.
+    readonly List<AudioSource> _held = new();
 
     public override void Awake()
     {
@@ -74,6 +78,24 @@ public class AudioManager : Behaviour
         if (instance == null || instance.destroyed) return;
         foreach (var s in instance.sounds)
             if (s.isMusic == isMusic) s.source?.Pause();
+    }
+
+    /// <summary>Pauses every source that is sounding now, music and effects, until <see cref="Release"/>.</summary>
+    public void Hold()
+    {
+        foreach (var s in sounds)
+        {
+            if (s.source is not { isPlaying: true } source) continue;
+            source.Pause();
+            _held.Add(source);
+        }
+    }
+
+    /// <summary>Carries on the sources <see cref="Hold"/> paused, from where they were; others stay as they are.</summary>
+    public void Release()
+    {
+        foreach (var source in _held) source.UnPause();
+        _held.Clear();
     }
 
     // A linear scan from the start: the first entry of a name wins.

@@ -21,12 +21,13 @@ public static class OverlayBuilder
         var icons = new MenuPictures(scene.host.resources);
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
-        HudBuilder.Build(canvas, ui, game, icons);
+        var hud = HudBuilder.Build(canvas, ui, game, icons);
         var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
         TutorialScreenBuilder.Build(canvas, ui, icons);
         var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
         RatingScreenBuilder.Build(canvas, ui, game, icons);
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
+        PauseScreenBuilder.Build(canvas, hud);
         SettingsScreenBuilder.Build(canvas, ui, icons);
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);

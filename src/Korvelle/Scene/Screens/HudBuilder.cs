@@ -13,7 +13,8 @@ namespace Korvelle.Scene.Screens;
 /// <summary>The heads-up display over every screen: the level label, the coin pill and the in-play home control.</summary>
 public static class HudBuilder
 {
-    public static void Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
+    /// <returns>the HUD, for the controls other builders add to it</returns>
+    public static SceneObject Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
     {
         var hud = Stretch(canvas, "Hud");
         ui.nextLevelText = Label(At(hud, "NextLevelText", TopCentre, new Vector2(0f, 108f), new Vector2(420f, 130f)), "#1", 110f);
@@ -29,5 +30,6 @@ public static class HudBuilder
         // A rounded square rather than a disc, so it does not read as the home screen's round controls.
         ui.homeButton = Hidden(Bind(IconButton(hud, "HomeButton", TopLeft, new Vector2(108f, 108f), 76f, Palette.periwinkle, icons["home"]), game.BackToHome, cancel: true));
         ui.homeButton.GetComponent<Image>()!.cornerRadius = 44f;
+        return hud;
     }
 }
