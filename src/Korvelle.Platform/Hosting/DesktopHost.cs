@@ -24,6 +24,9 @@ public sealed class DesktopHost : GameHost
     // A window that never had focus (a virtual display with no window manager) never loses it.
     bool _wasFocused;
     bool _backFromMinimised;
+    // The controller in use, or −1; looked up every frame, so one plugged in or out while the game runs is picked up.
+    int _gamepad = -1;
+    const int GamepadSlots = 4;
 
     /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
     public static bool CanOpenWindow(out string reason)
@@ -102,6 +105,7 @@ public sealed class DesktopHost : GameHost
         // The key queue also holds keys pressed and released again within this frame.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             frame.keysPressed |= Map(key);
+        ReadGamepad(ref frame);
 
         bool focused = Raylib.IsWindowFocused();
         frame.attentionLost = (_wasFocused && !focused) || _backFromMinimised;
@@ -110,6 +114,42 @@ public sealed class DesktopHost : GameHost
         _backFromMinimised = false;
         return frame;
     }
+
+    void ReadGamepad(ref InputFrame frame)
+    {
+        int pad = FirstGamepad();
+        if (pad != _gamepad)
+        {
+            if (pad >= 0) log.Info($"gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}");
+            else log.Info($"gamepad {_gamepad} disconnected");
+            _gamepad = pad;
+        }
+        if (pad < 0) return;
+        frame.stickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        foreach (var (button, key) in GamepadButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, button)) frame.keysDown |= key;
+            if (Raylib.IsGamepadButtonPressed(pad, button)) frame.keysPressed |= key;
+        }
+    }
+
+    static int FirstGamepad()
+    {
+        for (int i = 0; i < GamepadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    // raylib names the buttons by place: the right cluster's bottom is A, its right B; the middle ones Back and Start.
+    static readonly (GamepadButton button, InputKeys key)[] GamepadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, InputKeys.PadLeft),
+        (GamepadButton.LeftFaceRight, InputKeys.PadRight),
+        (GamepadButton.RightFaceDown, InputKeys.PadA),
+        (GamepadButton.RightFaceRight, InputKeys.PadB),
+        (GamepadButton.MiddleLeft, InputKeys.PadBack),
+        (GamepadButton.MiddleRight, InputKeys.PadStart),
+    ];
 
     /// <summary>Keys that act on the window itself rather than on the game.</summary>
     static void HandleWindowKeys()

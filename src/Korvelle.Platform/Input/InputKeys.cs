@@ -19,6 +19,8 @@ public enum InputKeys
     PadB = 1 << 9,
     PadStart = 1 << 10,
     PadBack = 1 << 11,
+    PadLeft = 1 << 12,
+    PadRight = 1 << 13,
     /// <summary>Press the screen's main control.</summary>
     MainShortcuts = Space | Enter | PadA | PadStart,
     /// <summary>Press the open panel's cancel control.</summary>

@@ -6,8 +6,10 @@ namespace Korvelle.Platform.Input;
 /// <summary>
 /// The touch model the game reads: the touches of this frame, oldest first, with their phase and movement since the
 /// last frame in reference-canvas pixels. Fed once per frame from an <see cref="InputFrame"/>. Pointers that pressed
-/// an overlay control belong to the control and never show up here. Left/Right or A/D held act as one more finger
-/// dragging sideways at a steady <see cref="KeyboardDragSpeed"/>.
+/// an overlay control belong to the control and never show up here. Left/Right or A/D held, the gamepad's d-pad, or
+/// its left stick out of the <see cref="StickDeadZone"/> act as one more finger dragging sideways: at a steady
+/// <see cref="KeyboardDragSpeed"/> for keys and d-pad, and for the stick at that speed times its deflection past the
+/// dead zone, so a stick pushed all the way steers exactly as a key does.
 /// </summary>
 public sealed class TouchInput
 {
@@ -15,6 +17,8 @@ public sealed class TouchInput
     public const int KeyboardFingerId = -2;
     /// <summary>Canvas pixels per second; at 60 frames per second this steers across the track in about a second.</summary>
     public const float KeyboardDragSpeed = 420f;
+    /// <summary>Stick deflections this small are a resting stick's drift, not a push.</summary>
+    public const float StickDeadZone = 0.2f;
 
     const int Capacity = InputFrame.MaxTouchPoints + 1;
     static readonly Vector2 KeyboardDragStart = OverlayCanvas.referenceSize * 0.5f;
@@ -44,7 +48,7 @@ public sealed class TouchInput
         int n = frame.GetPointers(current);
         for (int i = 0; i < n; i++) current[i] = current[i] with { position = letterbox.WindowToCanvas(current[i].position) };
         n = RemoveCaptured(current[..n], router);
-        if (KeyboardDirection(frame) is float direction && n < Capacity)
+        if ((KeyboardDirection(frame) ?? StickDirection(frame.stickX)) is float direction && n < Capacity)
             current[n++] = new PointerSample(KeyboardFingerId, KeyboardPosition() + new Vector2(direction * KeyboardDragSpeed * realSeconds, 0f));
 
         Advance(current[..n]);
@@ -66,13 +70,22 @@ public sealed class TouchInput
         return w;
     }
 
-    /// <summary>−1 left, +1 right, 0 both; null when no steering key is held.</summary>
+    /// <summary>−1 left, +1 right, 0 both; null when no steering key or d-pad direction is held.</summary>
     static float? KeyboardDirection(in InputFrame frame)
     {
-        bool left = frame.IsDown(InputKeys.Left | InputKeys.A);
-        bool right = frame.IsDown(InputKeys.Right | InputKeys.D);
+        bool left = frame.IsDown(InputKeys.Left | InputKeys.A | InputKeys.PadLeft);
+        bool right = frame.IsDown(InputKeys.Right | InputKeys.D | InputKeys.PadRight);
         if (!left && !right) return null;
         return (right ? 1f : 0f) - (left ? 1f : 0f);
+    }
+
+    /// <summary>The stick's push past the dead zone, scaled back to −1…1; null inside the dead zone.</summary>
+    public static float? StickDirection(float stickX)
+    {
+        if (!float.IsFinite(stickX)) return null;
+        float magnitude = MathF.Min(MathF.Abs(stickX), 1f);
+        if (magnitude <= StickDeadZone) return null;
+        return MathF.Sign(stickX) * (magnitude - StickDeadZone) / (1f - StickDeadZone);
     }
 
     Vector2 KeyboardPosition()

@@ -136,8 +136,8 @@ public sealed class PointerRouter
         _hovered = now;
     }
 
-    // Every target is chosen before any is clicked: the gamepad's Start both resumes (main) and pauses, and the
-    // resume it clicks brings the pause control back, which must not pause again in the same frame.
+    // Every target is chosen before any is clicked, so one press answers the screen as it was when it was made, and a
+    // control with two roles (or Start's main and pause) is clicked once.
     static void PressShortcuts(in InputFrame frame, OverlayCanvas canvas)
     {
         var main = frame.WasPressed(InputKeys.MainShortcuts) ? canvas.TopmostControl(ControlRole.Main) : null;

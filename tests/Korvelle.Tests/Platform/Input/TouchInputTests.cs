@@ -79,6 +79,8 @@ public class TouchInputTests
     [InlineData(InputKeys.Left, -1)]
     [InlineData(InputKeys.A, -1)]
     [InlineData(InputKeys.Left | InputKeys.Right, 0)]
+    [InlineData(InputKeys.PadRight, 1)]
+    [InlineData(InputKeys.PadLeft, -1)]
     public void Steering_keys_act_as_a_steady_drag(InputKeys keys, int direction)
     {
         using var t = new TemporaryHeadlessHost(_ => { });
@@ -96,6 +98,46 @@ public class TouchInputTests
         });
         Assert.Equal(began.position.X + 30 * perFrame, held[^1].position.X, 2);
         Assert.Equal(TouchPhase.Ended, ended.phase);
+    }
+
+    [Theory]
+    // Inside the dead zone the stick is at rest; past it the drag grows from nothing to the keys' speed at full push.
+    [InlineData(0.1f, null)]
+    [InlineData(-0.2f, null)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-0.6f, -0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    // A stick that reports a little past its end drags no faster than a key.
+    [InlineData(1.3f, 1f)]
+    [InlineData(float.NaN, null)]
+    public void The_stick_drags_by_its_push_past_the_dead_zone_and_lets_go_when_released(float stick, float? speed)
+    {
+        using var t = new TemporaryHeadlessHost(_ => { });
+        var first = Step(t, h => h.scriptedInput.stickX = stick);
+        var held = Step(t, _ => { });
+        var released = Step(t, h => h.scriptedInput.stickX = 0f);
+        if (speed is not { } s)
+        {
+            Assert.Empty(first);
+            Assert.Empty(held);
+            return;
+        }
+        Assert.Equal(TouchPhase.Began, Assert.Single(first).phase);
+        var moving = Assert.Single(held);
+        Assert.Equal(TouchPhase.Moved, moving.phase);
+        Assert.Equal(s * TouchInput.KeyboardDragSpeed * HeadlessHost.FrameSeconds, moving.deltaPosition.X, 3);
+        Assert.Equal(0f, moving.deltaPosition.Y);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(released).phase);
+    }
+
+    [Fact]
+    public void A_steering_key_wins_over_the_stick()
+    {
+        using var t = new TemporaryHeadlessHost(_ => { });
+        Step(t, h => { h.scriptedInput.stickX = -1f; h.scriptedInput.keysDown = InputKeys.Right; });
+        var touch = Assert.Single(Step(t, _ => { }));
+        Assert.Equal(TouchInput.KeyboardDragSpeed * HeadlessHost.FrameSeconds, touch.deltaPosition.X, 3);
     }
 
     [Fact]
