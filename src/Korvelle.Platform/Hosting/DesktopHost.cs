@@ -13,6 +13,7 @@ namespace Korvelle.Platform.Hosting;
 /// The game in a raylib window: 540×960 portrait, resizable, vsync on, F11 for borderless fullscreen. Each frame reads
 /// the mouse, touch points and keys, runs the shared frame loop on real time (capped as the game clock caps it), and
 /// draws the 3D scene and the overlay. Minimised, it waits without advancing the game. Closing the window ends the run.
+/// The window opens where it was left (see <see cref="WindowPlacement"/>) and reads the first connected gamepad.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -24,6 +25,8 @@ public sealed class DesktopHost : GameHost
     // A window that never had focus (a virtual display with no window manager) never loses it.
     bool _wasFocused;
     bool _backFromMinimised;
+    // The window's place and size while it was last a window (fullscreen covers them), remembered at exit.
+    ScreenRect _windowed;
     // The controller in use, or −1; looked up every frame, so one plugged in or out while the game runs is picked up.
     int _gamepad = -1;
     const int GamepadSlots = 4;
@@ -49,7 +52,8 @@ public sealed class DesktopHost : GameHost
         if (vsync) Raylib.SetTargetFPS(60);
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowWidth / 4, WindowHeight / 4);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        RestorePlacement();
         audio = RaylibAudioDevice.Open(log);
         services.shareSheet.clipboard = new RaylibClipboard();
         _renderer = new FrameRenderer(resources.contentRoot, log);
@@ -81,12 +85,50 @@ public sealed class DesktopHost : GameHost
             }
             audio.Resume();
             HandleWindowKeys();
+            TrackPlacement();
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             RunOneFrame(Math.Min(real, GameClock.MaxFrameTime));
             if (seconds is { } s && clock.timeAsDouble >= s - 1e-9) break;
         }
+        new WindowPlacement(_windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(prefs);
+    }
+
+    void RestorePlacement()
+    {
+        _windowed = CurrentRect();
+        if (WindowPlacement.Load(prefs, log) is not { } stored) return;
+        var placement = stored.OnScreen(Monitors());
+        if (placement != stored)
+            log.Info($"the remembered window place {stored.rect} is off every monitor; opening at {placement.rect}");
+        var r = placement.rect;
+        Raylib.SetWindowSize(r.width, r.height);
+        Raylib.SetWindowPosition(r.x, r.y);
+        _windowed = r;
+        if (placement.fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    void TrackPlacement()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentRect();
+    }
+
+    static ScreenRect CurrentRect()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new ScreenRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    static ScreenRect[] Monitors()
+    {
+        var monitors = new ScreenRect[Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var position = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)position.X, (int)position.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
     }
 
     protected override InputFrame ReadInput()
