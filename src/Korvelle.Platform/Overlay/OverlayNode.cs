@@ -41,7 +41,7 @@ public readonly struct OverlayNode
     public ScrollView? scrolls => scrollView ?? scroller;
 
     /// <summary>Whether a press here stops at this node: on a control, or on a backdrop that shields what lies below.</summary>
-    public bool catchesPointer => button != null || scrollView != null || image is { blocksPointer: true };
+    public bool catchesPointer => button != null || scrollView != null || slider is { draggable: true } || image is { blocksPointer: true };
 
     /// <summary>Whether a canvas point lies on this node where it is visible (inside its scroll view, if any).</summary>
     public bool Contains(Vector2 canvasPoint) => rect.Contains(canvasPoint) && (scroller == null || clip.Contains(canvasPoint));

@@ -8,7 +8,7 @@ namespace Korvelle.Platform.Overlay;
 /// control (or on a shielding backdrop) is captured for the whole life of that pointer, so it is never also a drag on
 /// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
 /// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
-/// scrolls the view under the mouse. Also keeps the hover and pressed feedback and presses the main control on Space
+/// scrolls the view under the mouse. A press on a draggable slider sets it and drags it until released. Also keeps the hover and pressed feedback and presses the main control on Space
 /// or Enter (the gamepad's A or Start), the cancel control on Escape (B or Back), and the pause control on P (Start).
 /// </summary>
 public sealed class PointerRouter
@@ -24,6 +24,9 @@ public sealed class PointerRouter
         public ScrollView? scroll;
         public float pressY;
         public bool scrolling;
+        /// <summary>The draggable slider the press landed on, and its rectangle then.</summary>
+        public Slider? slider;
+        public WidgetRect sliderRect;
     }
 
     const int Capacity = InputFrame.MaxTouchPoints;
@@ -66,6 +69,7 @@ public sealed class PointerRouter
             {
                 var position = pointers[found].position;
                 if (t.scroll != null) Scroll(ref t, position);
+                t.slider?.DragTo(position, t.sliderRect);
                 t.lastPosition = position;
                 if (t.button != null) t.button.isPressed = IsOver(canvas, t.lastPosition, t.button);
                 _tracked[w++] = t;
@@ -118,8 +122,15 @@ public sealed class PointerRouter
             bool hit = canvas.TryHit(p.position, out var node);
             var button = hit && node.button is { interactable: true } b ? b : null;
             if (button != null) button.isPressed = true;
-            var scroll = hit ? node.scrolls : null;
-            _tracked[_count++] = new Tracked { id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y };
+            var slider = hit && node.slider is { draggable: true } s && s.isActiveAndEnabled ? s : null;
+            slider?.DragTo(p.position, node.rect);
+            // A slider's drag is sideways: it never scrolls the view it lies in.
+            var scroll = hit && slider == null ? node.scrolls : null;
+            _tracked[_count++] = new Tracked
+            {
+                id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y,
+                slider = slider, sliderRect = node.rect,
+            };
         }
     }
 

@@ -15,6 +15,12 @@ public class AudioManager : Behaviour
     public static AudioManager instance = null!;
 
     public Sound[] sounds = [];
+    /// <summary>Percent of each music entry's own volume the music plays at, 0 to 100.</summary>
+    public int musicVolume = MaxVolume;
+    /// <summary>Percent of each effect's own volume the effects play at, 0 to 100.</summary>
+    public int effectsVolume = MaxVolume;
+
+    public const int MaxVolume = 100;
 
     // The sources a pause silenced, to carry on exactly those when it ends.
     readonly List<AudioSource> _held = new();
@@ -31,10 +37,29 @@ public class AudioManager : Behaviour
         {
             s.source = gameObject.AddComponent<AudioSource>();
             s.source.clip = s.clip;
-            s.source.volume = s.volume;
             s.source.pitch = s.pitch;
             s.source.loop = s.loop;
         }
+        SetVolumes(StoredVolume(PrefKeys.MusicVolume), StoredVolume(PrefKeys.EffectsVolume));
+    }
+
+    int StoredVolume(string key)
+    {
+        int stored = prefs.GetInt(key, MaxVolume);
+        if (stored is >= 0 and <= MaxVolume) return stored;
+        int clamped = Math.Clamp(stored, 0, MaxVolume);
+        log.Warn($"stored {key} {stored} is outside 0..{MaxVolume} percent; using {clamped}");
+        prefs.SetInt(key, clamped);
+        return clamped;
+    }
+
+    /// <summary>Sets both loudnesses, in percent (clamped to 0..100), on every source at once, playing or not.</summary>
+    public void SetVolumes(int music, int effects)
+    {
+        musicVolume = Math.Clamp(music, 0, MaxVolume);
+        effectsVolume = Math.Clamp(effects, 0, MaxVolume);
+        foreach (var s in sounds)
+            if (s.source != null) s.source.volume = s.volume * (s.isMusic ? musicVolume : effectsVolume) / MaxVolume;
     }
 
     /// <summary>Starts (or restarts) the first entry of that name, only while the sound switch is "enabled".</summary>

@@ -19,6 +19,10 @@ public static class PrefKeys
     public const string MusicStatus = "MusicStatus";
     public const string SoundStatus = "SoundStatus";
     public const string RatingGiven = "RatingGiven";
+    /// <summary>Loudness of the music, 0 to 100 percent of each entry's own volume.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>Loudness of the sound effects, 0 to 100 percent of each entry's own volume.</summary>
+    public const string EffectsVolume = "EffectsVolume";
     public const string NextDailyRewardTime = "ZUTAM_NEXT_DAILY_REWARD_TIME";
     public const string Policy = "policy";
     /// <summary>A daily reward drawn and its timer reset, whose popup has not yet credited it.</summary>

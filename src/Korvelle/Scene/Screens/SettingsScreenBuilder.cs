@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvelle.Audio;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
@@ -7,13 +8,16 @@ using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene.Screens;
 
-/// <summary>The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it.</summary>
+/// <summary>
+/// The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it, and under
+/// them the music and effects volume sliders.
+/// </summary>
 public static class SettingsScreenBuilder
 {
     public static void Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         ui.settingPanel = Hidden(Backdrop(canvas, "SettingPanel"));
-        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 780f), Palette.shopTop);
+        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1140f), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 110f), new Vector2(800f, 130f)), "SETTINGS", 104f);
         Bind(IconButton(card, "CloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), ui.CloseSettingPanel, cancel: true);
 
@@ -22,7 +26,22 @@ public static class SettingsScreenBuilder
         var sound = Bind(IconButton(card, "SoundSwitch", TopCentre, new Vector2(180f, 360f), 104f, Palette.green, null, "SOUND"), ui.ToggleSound);
         (ui.soundIcon, ui.soundMuteIcon) = SwitchIcons(sound, "Sound", icons["speaker"], icons);
 
-        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 640f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+        var volumes = canvas.AddComponent(new VolumeControls());
+        (volumes.musicSlider, volumes.musicLabel) = VolumeSlider(card, "MusicVolume", 600f);
+        (volumes.effectsSlider, volumes.effectsLabel) = VolumeSlider(card, "EffectsVolume", 780f);
+
+        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1000f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+    }
+
+    static (Slider slider, Text label) VolumeSlider(SceneObject card, string name, float y)
+    {
+        var label = Label(At(card, name + "Label", TopCentre, new Vector2(0f, y), new Vector2(720f, 80f)), "", 60f);
+        var bar = At(card, name + "Slider", TopCentre, new Vector2(0f, y + 80f), new Vector2(660f, 64f));
+        var slider = bar.AddComponent(new Slider
+        {
+            minValue = 0f, maxValue = AudioManager.MaxVolume, draggable = true, trackColor = Palette.outline, fillColor = Palette.gold,
+        });
+        return (slider, label);
     }
 
     /// <summary>
