@@ -210,6 +210,7 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
         if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
+        if (Raylib.IsKeyDown(KeyboardKey.F1)) keys |= InputKeys.F1;
         return keys;
     }
 
@@ -223,6 +224,7 @@ public sealed class DesktopHost : GameHost
         KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
         KeyboardKey.Escape => InputKeys.Escape,
         KeyboardKey.P => InputKeys.P,
+        KeyboardKey.F1 => InputKeys.F1,
         _ => InputKeys.None,
     };
 

@@ -63,6 +63,8 @@ public abstract class GameHost : IDisposable
     public TouchInput input { get; } = new();
     /// <summary>The player looked away from the window this frame (see <see cref="InputFrame.attentionLost"/>).</summary>
     public bool attentionLost { get; private set; }
+    /// <summary>Keys and gamepad buttons pressed this frame, for what answers a key itself rather than through a control.</summary>
+    public InputKeys keysPressed { get; private set; }
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
@@ -140,6 +142,7 @@ public abstract class GameHost : IDisposable
         var frame = ReadInput();
         inputScript?.Fill(ref frame);
         attentionLost = frame.attentionLost;
+        keysPressed = frame.keysPressed;
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
         // A scene's controls answer from its second frame on: before that its behaviours have not started and

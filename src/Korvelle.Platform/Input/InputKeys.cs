@@ -21,6 +21,7 @@ public enum InputKeys
     PadBack = 1 << 11,
     PadLeft = 1 << 12,
     PadRight = 1 << 13,
+    F1 = 1 << 14,
     /// <summary>Press the screen's main control.</summary>
     MainShortcuts = Space | Enter | PadA | PadStart,
     /// <summary>Press the open panel's cancel control.</summary>

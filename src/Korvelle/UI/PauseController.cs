@@ -41,6 +41,12 @@ public class PauseController : Behaviour
         return PlayerController.instance.player.activeSelf && (gm.gameHasStarted || ui.tutorialPanel.activeSelf);
     }
 
+    /// <summary>Pauses the run if one is in play; elsewhere nothing.</summary>
+    public void PauseIfInPlay()
+    {
+        if (RunInPlay()) Pause();
+    }
+
     public void Pause()
     {
         if (paused) return;
