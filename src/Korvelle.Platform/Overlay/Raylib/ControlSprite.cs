@@ -65,12 +65,7 @@ internal sealed class ControlSprite
     public void Draw(Vector2 min, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
-        var corner = min - new Vector2(ControlLook.Margin);
-        if (window.M12 == 0f && window.M21 == 0f && window.M11 > 0f && window.M22 > 0f)
-        {
-            float x = corner.X * window.M11 + window.M41, y = corner.Y * window.M22 + window.M42;
-            corner += new Vector2((MathF.Round(x) - x) / window.M11, (MathF.Round(y) - y) / window.M22);
-        }
+        var corner = SpriteAtlas.OnWholePixels(min - new Vector2(ControlLook.Margin), window);
         var (uvMin, uvMax) = SpriteAtlas.SlotUv(_slot, _pixels);
         ShapeBrush.TexturedQuad(corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
     }

@@ -104,7 +104,7 @@ public sealed class OverlayDrawer : IDisposable
             else DrawImage(image, min, max, pixel);
         }
         if (node.slider is { } slider) DrawSlider(slider, node.image == null, min, max, pixel);
-        if (node.text is { } text) DrawText(text, min, max);
+        if (node.text is { } text) DrawText(text, min, max, window);
         Rlgl.PopMatrix();
         return children;
     }
@@ -225,9 +225,9 @@ public sealed class OverlayDrawer : IDisposable
         return sprite.Update(text, pixelsPerUnit, _font, _atlas);
     }
 
-    void DrawText(Text text, Vector2 min, Vector2 max)
+    void DrawText(Text text, Vector2 min, Vector2 max, in Matrix4x4 window)
     {
-        if (IsVisible(text) && _texts.TryGetValue(text, out var sprite)) sprite.Draw(min, max, text.color.a, _atlas);
+        if (IsVisible(text) && _texts.TryGetValue(text, out var sprite)) sprite.Draw(min, max, text.color.a, window, _atlas);
     }
 
     static bool IsVisible(Text text) => !string.IsNullOrEmpty(text.text) && text.color.a > 0f && text.fontSize > 0f;

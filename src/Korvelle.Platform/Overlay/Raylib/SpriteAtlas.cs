@@ -109,4 +109,15 @@ internal sealed class SpriteAtlas : IDisposable
         if (_loaded) Raylib.UnloadRenderTexture(_target);
         _loaded = false;
     }
+
+    /// <summary>
+    /// A sprite's top-left corner (local units under <paramref name="window"/>) moved onto a whole window pixel when the
+    /// widget is upright, so the picture, rendered at the window's own pixel size, is copied rather than resampled.
+    /// </summary>
+    public static Vector2 OnWholePixels(Vector2 corner, in Matrix4x4 window)
+    {
+        if (window.M12 != 0f || window.M21 != 0f || window.M11 <= 0f || window.M22 <= 0f) return corner;
+        float x = corner.X * window.M11 + window.M41, y = corner.Y * window.M22 + window.M42;
+        return corner + new Vector2((MathF.Round(x) - x) / window.M11, (MathF.Round(y) - y) / window.M22);
+    }
 }

@@ -57,8 +57,11 @@ internal sealed class TextSprite : IDisposable
         return Render(font, atlas);
     }
 
-    /// <summary>Draws the text centred vertically in the widget box and aligned in it, faded by the text's alpha.</summary>
-    public void Draw(Vector2 min, Vector2 max, float alpha, SpriteAtlas atlas)
+    /// <summary>
+    /// Draws the text centred vertically in the widget box (local units under <paramref name="window"/>) and aligned in
+    /// it, faded by the text's alpha; upright, on whole window pixels.
+    /// </summary>
+    public void Draw(Vector2 min, Vector2 max, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
         var size = _pixels / _pixelScale;
@@ -72,8 +75,9 @@ internal sealed class TextSprite : IDisposable
         } - margin;
         float blockHeight = _fontSize * LineSpacing * _buffer.lineCount;
         float y = (min.Y + max.Y - blockHeight) * 0.5f - margin;
+        var corner = SpriteAtlas.OnWholePixels(new Vector2(x, y), window);
         var (uvMin, uvMax) = SpriteAtlas.SlotUv(_slot, _pixels);
-        ShapeBrush.TexturedQuad(new Vector2(x, y), new Vector2(x, y) + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
     }
 
     unsafe bool Render(OverlayFont font, SpriteAtlas atlas)
@@ -141,9 +145,10 @@ internal sealed class TextSprite : IDisposable
                 Raylib.DrawTextEx(glyphs, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, spacing, ring);
             }
         }
-        // Two copies a hair apart thicken the fill.
+        // Two copies a hair apart thicken the fill, by whole pixels: a copy a fraction of a pixel aside would blur
+        // every edge of the fill (small text is not thickened at all).
         var fill = ToRaylib(_color);
-        float thicken = size * 0.006f;
+        float thicken = MathF.Round(size * 0.006f);
         Raylib.DrawTextEx(glyphs, line, at - new Vector2(thicken, 0f), size, spacing, fill);
         Raylib.DrawTextEx(glyphs, line, at + new Vector2(thicken, 0f), size, spacing, fill);
     }
