@@ -51,7 +51,7 @@ sealed class Canvas(int width, int height)
 }
 
 /// <summary>Signed distances in pixels, negative inside.</summary>
-static class Shape
+static class Distance
 {
     public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 

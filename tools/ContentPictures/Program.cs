@@ -6,7 +6,8 @@ using Raylib_cs;
 // (Cubes/<name>.png, drawn on the cube's faces) and a shaded cube icon for the shop and the round award
 // (Cubes/<name>_icon.png); the finish line's checker (Track/finish.png); the menus' icons (UI/*.png); the shop screen's
 // background, rays, lock and selection frame (Shop/); and the promotional picture the share sheet sends
-// (share_content.png). Run from the repository root.
+// (share_content.png); and the game's own icon for the window, the task bar and the Linux menu (icon.png). Run from
+// the repository root.
 var content = args.Length > 0 ? args[0] : Path.Combine("src", "Korvelle", "Content");
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "skins.json")));
@@ -43,3 +44,10 @@ Console.WriteLine("shop background, rays, lock and selection frame");
 
 SharePicture.Draw(faces.Take(5).ToList(), 512).Save(Path.Combine(content, "share_content.png"));
 Console.WriteLine("share picture");
+
+// The first skin's cube on a rounded tile of the menus' violet, inset so the tile's corners show at every icon size.
+var appIcon = new Canvas(256, 256);
+appIcon.Fill((x, y) => Distance.RoundedBox(x, y, 128f, 128f, 120f, 120f, 48f), Rgb.Hex("#8C7BFF"));
+CubeIcon.Draw(appIcon, faces[0], 224, 16, 24);
+appIcon.Save(Path.Combine(content, "icon.png"));
+Console.WriteLine("game icon");

@@ -54,11 +54,11 @@ static class ShopPictures
         c.Fill((x, y) => Shackle(x, y, 26f), Outline);
         c.Fill((x, y) => Shackle(x, y, 13f), Rgb.Hex("#E6E8F5"));
         float half = (bodyBottom - bodyTop) * 0.5f, mid = (bodyTop + bodyBottom) * 0.5f;
-        c.Fill((x, y) => Shape.RoundedBox(x, y, cx, mid, halfBody + 6f, half + 6f, 20f), Outline);
-        c.Fill((x, y) => Shape.RoundedBox(x, y, cx, mid, halfBody, half, 15f), Rgb.Hex("#F2A90F"));
-        c.Fill((x, y) => Shape.RoundedBox(x, y, cx, mid - 4f, halfBody, half - 4f, 15f), Rgb.Hex("#FFCF2E"));
-        c.Fill((x, y) => Shape.Circle(x, y, cx, mid - 6f, 10f), Outline);
-        c.Fill((x, y) => Shape.Segment(x, y, cx, mid - 4f, cx, mid + 14f, 9f), Outline);
+        c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid, halfBody + 6f, half + 6f, 20f), Outline);
+        c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid, halfBody, half, 15f), Rgb.Hex("#F2A90F"));
+        c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid - 4f, halfBody, half - 4f, 15f), Rgb.Hex("#FFCF2E"));
+        c.Fill((x, y) => Distance.Circle(x, y, cx, mid - 6f, 10f), Outline);
+        c.Fill((x, y) => Distance.Segment(x, y, cx, mid - 4f, cx, mid + 14f, 9f), Outline);
         return c;
     }
 
@@ -68,12 +68,12 @@ static class ShopPictures
         const int width = 328, height = 276;
         var c = new Canvas(width, height);
         var green = Rgb.Hex("#3DD66B");
-        c.Fill((x, y) => MathF.Abs(Shape.RoundedBox(x, y, width * 0.5f, height * 0.5f, width * 0.5f - 8f, height * 0.5f - 8f, 46f)) - 5f, green);
+        c.Fill((x, y) => MathF.Abs(Distance.RoundedBox(x, y, width * 0.5f, height * 0.5f, width * 0.5f - 8f, height * 0.5f - 8f, 46f)) - 5f, green);
         float bx = width - 34f, by = 34f;
-        c.Fill((x, y) => Shape.Circle(x, y, bx, by, 30f), Outline);
-        c.Fill((x, y) => Shape.Circle(x, y, bx, by, 24f), green);
-        c.Fill((x, y) => MathF.Min(Shape.Segment(x, y, bx - 11f, by + 1f, bx - 3f, by + 9f, 8f),
-                                   Shape.Segment(x, y, bx - 3f, by + 9f, bx + 12f, by - 8f, 8f)), White);
+        c.Fill((x, y) => Distance.Circle(x, y, bx, by, 30f), Outline);
+        c.Fill((x, y) => Distance.Circle(x, y, bx, by, 24f), green);
+        c.Fill((x, y) => MathF.Min(Distance.Segment(x, y, bx - 11f, by + 1f, bx - 3f, by + 9f, 8f),
+                                   Distance.Segment(x, y, bx - 3f, by + 9f, bx + 12f, by - 8f, 8f)), White);
         return c;
     }
 

@@ -20,6 +20,8 @@ public sealed class DesktopHost : GameHost
     public const int WindowWidth = 540;
     public const int WindowHeight = 960;
     public const string Title = "Korvelle";
+    /// <summary>The game's icon, in the content folder.</summary>
+    public const string IconFile = "icon.png";
 
     readonly FrameRenderer _renderer;
     // A window that never had focus (a virtual display with no window manager) never loses it.
@@ -47,6 +49,7 @@ public sealed class DesktopHost : GameHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        SetIcon();
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
         if (vsync) Raylib.SetTargetFPS(60);
@@ -93,6 +96,22 @@ public sealed class DesktopHost : GameHost
             if (seconds is { } s && clock.timeAsDouble >= s - 1e-9) break;
         }
         new WindowPlacement(_windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(prefs);
+    }
+
+    /// <summary>The game's icon on the window and the task bar; without the picture the system's default stays, logged.</summary>
+    void SetIcon()
+    {
+        var path = Path.Combine(resources.contentRoot, IconFile);
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Warn($"no window icon: '{path}' is missing or does not decode");
+            return;
+        }
+        // The window system takes its icons as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     void RestorePlacement()
