@@ -8,8 +8,9 @@ namespace Korvelle.Platform.Overlay;
 /// control (or on a shielding backdrop) is captured for the whole life of that pointer, so it is never also a drag on
 /// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
 /// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
-/// scrolls the view under the mouse. A press on a draggable slider sets it and drags it until released. Also keeps the hover and pressed feedback and presses the main control on Space
-/// or Enter (the gamepad's A or Start), the cancel control on Escape (B or Back), and the pause control on P (Start).
+/// scrolls the view under the mouse. A press on a draggable slider sets it and drags it until released. Also keeps
+/// the hover and pressed feedback and presses the main control on Space or Enter (the gamepad's A or Start), the cancel
+/// control on Escape (B or Back), and the pause control on P (Start).
 /// </summary>
 public sealed class PointerRouter
 {
