@@ -110,9 +110,10 @@ public class CorruptFileTests
         {
             var damaged = Mutations.Mutate(BasePrefs(FutureMoment), rng);
             using var f = StartOn(damaged, BaseSave());
-            bool readable = Readable(damaged).complete;
-            Assert.Equal(!readable, File.Exists(f.test.host.folders.preferencesFile + ".corrupt"));
-            if (readable) Assert.Equal(7, f.game.currentLevel);
+            var readable = Readable(damaged);
+            Assert.Equal(!readable.complete, File.Exists(f.test.host.folders.preferencesFile + ".corrupt"));
+            // The stored level is kept wherever its entry survived the damage.
+            if (readable.ints.GetValueOrDefault(PrefKeys.CurrentLevel) == 7) Assert.Equal(7, f.game.currentLevel);
         }
     }
 
