@@ -8,7 +8,7 @@ namespace Korvelle.Bench;
 
 /// <summary>
 /// A headless frame with an overlay of 60 widgets (20 panels of a control, an image and a text) and a drag in
-/// progress, so layout, pointer routing and the touch model all run. Target: 0 bytes allocated per frame.
+/// progress over a control, so layout, hit tests, pointer routing and the touch model all run. Target: 0 bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class OverlayInputBench
@@ -34,9 +34,18 @@ public class OverlayInputBench
         });
         _bench.host.scriptedInput.windowSize = new Vector2(540, 960);
         _bench.host.scriptedInput.mouseLeftDown = true;
-        _bench.host.scriptedInput.mousePosition = new Vector2(20, 900);
+        _bench.host.scriptedInput.mousePosition = Pointer(0);
         _bench.host.RunFrames(120);
     }
+
+    /// <summary>The scene, for the quick run in the tests to see what the drag presses.</summary>
+    public GameScene scene => _bench.scene;
+
+    /// <summary>
+    /// Over the first panel (unrotated, 200×80 at 900 reference pixels above the centre, so 30 px from the window's
+    /// top), sweeping 64 px across it, so the hit test finds a control on every frame.
+    /// </summary>
+    static Vector2 Pointer(int frame) => new(270 - 32 + (frame & 63), 30);
 
     static SceneObject Widget(SceneObject parent, string name, Vector2 size, Vector2 position, float rotation)
     {
@@ -52,7 +61,7 @@ public class OverlayInputBench
     [Benchmark]
     public void FrameWithOverlayAndDrag()
     {
-        _bench.host.scriptedInput.mousePosition = new Vector2(20 + (_frame++ & 63), 900);
+        _bench.host.scriptedInput.mousePosition = Pointer(_frame++);
         _bench.host.RunOneFrame(HeadlessHost.FrameSeconds);
     }
 }

@@ -103,7 +103,7 @@ public sealed class GameScene
         if (component.destroyed) return;
         bool wasLive = component.isActiveAndEnabled && component.awoken;
         component.destroyed = true;
-        if (wasLive) Safe(component, component.OnDisable);
+        if (wasLive) Safe(component, Step.OnDisable);
         _pendingComponents.Add(component);
     }
 
@@ -146,9 +146,9 @@ public sealed class GameScene
     {
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
-        Safe(c, c.OnAttach);
-        if (c is Behaviour b) Safe(b, b.Awake);
-        if (c.isActiveAndEnabled) Safe(c, c.OnEnable);
+        Safe(c, Step.OnAttach);
+        if (c is Behaviour) Safe(c, Step.Awake);
+        if (c.isActiveAndEnabled) Safe(c, Step.OnEnable);
     }
 
     internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
@@ -163,7 +163,7 @@ public sealed class GameScene
             {
                 if (now && !c.awoken) { AwakeComponent(c); continue; }
                 if (!c.awoken || !c.enabled || c.destroyed) continue;
-                if (now) Safe(c, c.OnEnable); else Safe(c, c.OnDisable);
+                if (now) Safe(c, Step.OnEnable); else Safe(c, Step.OnDisable);
             }
         }
     }
@@ -249,8 +249,8 @@ public sealed class GameScene
     {
         if (c.awoken)
         {
-            if (c is Behaviour b) Safe(b, b.OnDestroy);
-            Safe(c, c.OnDetach);
+            if (c is Behaviour) Safe(c, Step.OnDestroy);
+            Safe(c, Step.OnDetach);
         }
         c.gameObject.RemoveComponent(c);
         routines.StopAll(c);
@@ -266,11 +266,11 @@ public sealed class GameScene
             {
                 bool wasLive = c.awoken && c.isActiveAndEnabled;
                 c.destroyed = true;
-                if (wasLive) Safe(c, c.OnDisable);
+                if (wasLive) Safe(c, Step.OnDisable);
                 if (c.awoken)
                 {
-                    if (c is Behaviour b) Safe(b, b.OnDestroy);
-                    Safe(c, c.OnDetach);
+                    if (c is Behaviour) Safe(c, Step.OnDestroy);
+                    Safe(c, Step.OnDetach);
                 }
                 routines.StopAll(c);
             }
@@ -300,10 +300,24 @@ public sealed class GameScene
         disposed = true;
     }
 
-    void Safe(Component c, Action callback)
+    /// <summary>The lifecycle calls made through <see cref="Safe"/>: named, not passed as delegates, so instantiating allocates none.</summary>
+    enum Step { OnAttach, Awake, OnEnable, OnDisable, OnDestroy, OnDetach }
+
+    void Safe(Component c, Step step)
     {
-        try { callback(); }
-        catch (Exception e) { ReportFailure(c, callback.Method.Name, e); }
+        try
+        {
+            switch (step)
+            {
+                case Step.OnAttach: c.OnAttach(); break;
+                case Step.Awake: ((Behaviour)c).Awake(); break;
+                case Step.OnEnable: c.OnEnable(); break;
+                case Step.OnDisable: c.OnDisable(); break;
+                case Step.OnDestroy: ((Behaviour)c).OnDestroy(); break;
+                case Step.OnDetach: c.OnDetach(); break;
+            }
+        }
+        catch (Exception e) { ReportFailure(c, step.ToString(), e); }
     }
 
     internal void ReportFailure(Component c, string callback, Exception e)

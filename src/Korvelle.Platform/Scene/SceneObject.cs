@@ -83,13 +83,20 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Depth-first, parents before children, in child order.</summary>
+    /// <summary>
+    /// Depth-first, parents before children, in child order. An object's children are read when the walk leaves it, so
+    /// children added while it is visited are walked too. One stack per walk, not one enumerator per object.
+    /// </summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        for (int i = 0; i < transform.childCount; i++)
-            foreach (var d in transform.GetChild(i).gameObject.SelfAndDescendants())
-                yield return d;
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            var o = pending.Pop();
+            yield return o;
+            for (int i = o.transform.childCount - 1; i >= 0; i--) pending.Push(o.transform.GetChild(i).gameObject);
+        }
     }
 
     public override string ToString() => $"SceneObject({name})";

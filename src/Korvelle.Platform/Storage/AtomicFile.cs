@@ -14,6 +14,8 @@ public static partial class AtomicFile
 
     public static void WriteAllBytes(string path, byte[] bytes) => Write(path, s => s.Write(bytes));
 
+    public static void WriteAllBytes(string path, ReadOnlyMemory<byte> bytes) => Write(path, s => s.Write(bytes.Span));
+
     /// <summary>Runs <paramref name="write"/> into a temp file and moves it over <paramref name="path"/> only if it completed.</summary>
     public static void Write(string path, Action<Stream> write)
     {
@@ -23,7 +25,8 @@ public static partial class AtomicFile
         try
         {
             // CreateNew never opens an existing file, nor follows a link planted under the temp name.
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: callers hand over whole contents, so a buffer would only be one more copy to allocate.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

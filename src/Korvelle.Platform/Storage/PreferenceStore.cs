@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace Korvelle.Platform.Storage;
@@ -21,6 +21,8 @@ public sealed class PreferenceStore
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     bool _writeFailing;
+    readonly ArrayBufferWriter<byte> _buffer = new();
+    Utf8JsonWriter? _writer;
 
     /// <param name="path">the prefs.json file, or null for a store that lives in memory only</param>
     public PreferenceStore(string? path, Log log)
@@ -73,7 +75,7 @@ public sealed class PreferenceStore
         if (_path == null) { dirty = false; return; }
         try
         {
-            AtomicFile.WriteAllText(_path, ToJson());
+            AtomicFile.WriteAllBytes(_path, ToJson());
             dirty = false;
             if (_writeFailing) _log.Info("preferences are being saved again");
             _writeFailing = false;
@@ -86,21 +88,22 @@ public sealed class PreferenceStore
         }
     }
 
-    string ToJson()
+    /// <summary>The file's UTF-8 text, in a buffer kept for the next write: the store writes during play, at every coin.</summary>
+    ReadOnlyMemory<byte> ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject(IntsSection);
-            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject(StringsSection);
-            foreach (var (k, v) in _strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        _buffer.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        _writer.WriteStartObject(IntsSection);
+        foreach (var (k, v) in _ints) _writer.WriteNumber(k, v);
+        _writer.WriteEndObject();
+        _writer.WriteStartObject(StringsSection);
+        foreach (var (k, v) in _strings) _writer.WriteString(k, v);
+        _writer.WriteEndObject();
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenMemory;
     }
 
     /// <summary>

@@ -101,7 +101,13 @@ public class AudioManager : Behaviour
     static void PauseLive(bool isMusic)
     {
         if (instance == null || instance.destroyed) return;
-        foreach (var s in instance.sounds)
+        instance.PauseNow(isMusic);
+    }
+
+    /// <summary>Main thread: pauses every music entry, or every sound effect, at once.</summary>
+    public void PauseNow(bool isMusic)
+    {
+        foreach (var s in sounds)
             if (s.isMusic == isMusic) s.source?.Pause();
     }
 

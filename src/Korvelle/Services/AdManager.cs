@@ -215,18 +215,23 @@ public class AdManager : Behaviour
 
     // ---- audio around an ad ----
 
-    /// <summary>Any thread: both pauses only queue work for the main thread.</summary>
-    void PauseAudioForAd()
+    /// <summary>
+    /// Any thread: the pause and its marks are one queued step, so a close queued after this opening always finds the
+    /// marks set and the music paused, whichever threads the SDK calls back on.
+    /// </summary>
+    void PauseAudioForAd() => DoOnMainThread.Enqueue(() => Live()?.PauseAudioNow());
+
+    void PauseAudioNow()
     {
         var game = GameManager.instance;
         if (game.currentSoundStatus == Switches.Enabled)
         {
-            AudioManager.instance.PauseSound(1);
+            AudioManager.instance.PauseNow(isMusic: false);
             soundPausedByAd = true;
         }
         if (game.currentMusicStatus == Switches.Enabled)
         {
-            AudioManager.instance.PauseMusic(1);
+            AudioManager.instance.PauseNow(isMusic: true);
             musicPausedByAd = true;
         }
     }

@@ -22,6 +22,8 @@ public sealed class Cubes
             else if (Array.IndexOf(parsed.cubes, null) >= 0) reason = "an entry of \"cubes\" is not a record";
             else
             {
+                // A text field written as null reads as empty: the entry and its unlock are kept, nothing downstream meets a null.
+                foreach (var cube in parsed.cubes) cube.FillMissingText();
                 catalogue = parsed;
                 reason = "";
                 return true;
@@ -47,4 +49,13 @@ public sealed class Cube
     public string unlock_at = "";
     public string cube_material_inner = "";
     public string cube_material_skin = "";
+
+    internal void FillMissingText()
+    {
+        name ??= "";
+        cubeImagePath ??= "";
+        unlock_at ??= "";
+        cube_material_inner ??= "";
+        cube_material_skin ??= "";
+    }
 }

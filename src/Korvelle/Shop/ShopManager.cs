@@ -257,8 +257,9 @@ public class ShopManager : Behaviour
             UnlockText.text = entry.unlock_at;
             Select(k);
             ShowLockBadge(k);
-            log.Info($"shop: cube {k} ({entry.name}) unlocked and selected");
+            // Saved before it is reported: whatever the log says was unlocked is on disk even if the game is killed now.
             if (saveFile(Json.Serialize(cubesJson, indented: true))) prefs.DeleteKey(PrefKeys.PendingUnlock);
+            log.Info($"shop: cube {k} ({entry.name}) unlocked and selected");
         }
         else
         {

@@ -20,7 +20,7 @@ public class AdManagerTests
     /// The game with the terms accepted, the ad service answering after <paramref name="loadSeconds"/> and filling at
     /// <paramref name="fillRate"/>, and analytics ready at once.
     /// </summary>
-    static GameFixture Game(float loadSeconds, float fillRate, string music = Switches.Enabled, string sound = Switches.Enabled)
+    internal static GameFixture Game(float loadSeconds, float fillRate, string music = Switches.Enabled, string sound = Switches.Enabled)
     {
         var f = new GameFixture(extra: scene =>
         {
@@ -35,20 +35,20 @@ public class AdManagerTests
         return f;
     }
 
-    static AdNetwork network(GameFixture f) => f.test.host.services.ads;
+    internal static AdNetwork network(GameFixture f) => f.test.host.services.ads;
 
-    static void Press(GameFixture f, string name)
+    internal static void Press(GameFixture f, string name)
     {
         var control = f.test.scene.Find(name)?.GetComponent<Button>();
         Assert.NotNull(control);
         Assert.True(control.Click());
     }
 
-    static AudioSource Source(string name) => AudioManager.instance.sounds.First(s => s.name == name).source!;
+    internal static AudioSource Source(string name) => AudioManager.instance.sounds.First(s => s.name == name).source!;
 
     public static TheoryData<string> Kinds => ["banner", "rewarded", "interstitial"];
 
-    static (Action request, Func<Ad?> current, string unit, int wait) Kind(string kind) => kind switch
+    internal static (Action request, Func<Ad?> current, string unit, int wait) Kind(string kind) => kind switch
     {
         "banner" => (() => ads.RequestBanner(), () => ads.bannerView, AdIds.BannerUnit, 10),
         "rewarded" => (() => ads.RequestRewardedVideo(), () => ads.rewardedAd, AdIds.RewardedUnit, 5),
