@@ -27,6 +27,8 @@ public class RunningFrameBench
     TemporaryContent _content = null!;
     TemporaryHeadlessHost _bench = null!;
 
+    public HeadlessHost host => _bench.host;
+
     [GlobalSetup]
     public void Setup()
     {

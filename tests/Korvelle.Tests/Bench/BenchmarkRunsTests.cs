@@ -48,4 +48,17 @@ public class BenchmarkRunsTests
             Assert.Contains(panels, b => b.isPressed);
         });
     }
+
+    [Fact]
+    public void The_bare_jitter_world_steps_the_games_bodies_and_springs()
+    {
+        using var pair = new SimulationPair();
+        var (game, bare) = pair.Run(30);
+        Assert.True(game > 0 && bare > 0);
+        var (bodies, awake, contacts, springs) = pair.GameCounts;
+        var copy = pair.BareCounts;
+        Assert.Equal((bodies, awake, springs), (copy.bodies, copy.awake, copy.springs));
+        Assert.True(springs >= 19, $"the 20-cube column has {springs} springs");
+        Assert.InRange(copy.contacts, contacts - 3, contacts + 3);
+    }
 }
