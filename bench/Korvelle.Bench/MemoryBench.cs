@@ -17,17 +17,10 @@ public static class MemoryBench
 
     public static int RunBare(double seconds)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, DesktopHost.Title);
-        Raylib.SetTargetFPS(60);
+        BareWindow.Open();
         long start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds && !Raylib.WindowShouldClose())
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-        }
+            BareWindow.DrawClearedFrame();
         Raylib.CloseWindow();
         return 0;
     }
@@ -50,12 +43,7 @@ public static class MemoryBench
                 foreach (var a in new[] { "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--seed", (i + 1).ToString() })
                     g.ArgumentList.Add(a);
                 game.Add(PeakMiB(g));
-                var self = Environment.ProcessPath!;
-                var b = new ProcessStartInfo(self);
-                if (Path.GetFileNameWithoutExtension(self) == "dotnet") b.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
-                b.ArgumentList.Add(BareChild);
-                b.ArgumentList.Add(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                bare.Add(PeakMiB(b));
+                bare.Add(PeakMiB(BareWindow.Self(BareChild, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                 Console.WriteLine($"run {i}: game {game[^1]:F1} MiB, bare {bare[^1]:F1} MiB, ratio {game[^1] / bare[^1]:F2}");
             }
             double gameMax = game.Max(), bareMax = bare.Max();

@@ -10,9 +10,10 @@ namespace Korvelle.Bench;
 /// fresh process, alternating, over several runs. A child prints the monotonic clock (shared by every process on the
 /// machine) at each mark, so the parent reads the time from its own launch call. The game's child takes the steps of the
 /// game's windowed start one by one: runtime to Main, the host (its files, log, preferences, then InitWindow, icon,
-/// audio and renderer), the scene build, the first frame up to its present. The bare child: InitWindow with the same
-/// flags, size and frame cap, and one cleared frame presented. The real game is timed too, from launch to exit, with
-/// <c>--seconds 0</c> (one frame, then the shutdown), beside the bare child's launch to exit.
+/// audio and renderer), the scene build, the first frame up to its present, and a second frame, to show how much of the
+/// first is one-off work. The bare child: InitWindow with the same flags, size and frame cap, and one cleared frame
+/// presented. The real game is timed too, from launch to exit, with <c>--seconds 0</c> (one frame, then the shutdown),
+/// beside the bare child's launch to exit.
 /// </summary>
 public static class StartupBench
 {
@@ -35,21 +36,18 @@ public static class StartupBench
         long scene = Stopwatch.GetTimestamp();
         host.RunOneFrame(HeadlessHost.FrameSeconds);
         long frame = Stopwatch.GetTimestamp();
-        Console.WriteLine($"marks {main} {options} {window} {scene} {frame}");
+        host.RunOneFrame(HeadlessHost.FrameSeconds);
+        long second = Stopwatch.GetTimestamp();
+        Console.WriteLine($"marks {main} {options} {window} {scene} {frame} {second}");
         return 0;
     }
 
     static int Bare(long main)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         long options = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, DesktopHost.Title);
-        Raylib.SetTargetFPS(60);
+        BareWindow.Open();
         long window = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
+        BareWindow.DrawClearedFrame();
         long frame = Stopwatch.GetTimestamp();
         Console.WriteLine($"marks {main} {options} {window} {window} {frame}");
         Raylib.CloseWindow();
@@ -80,14 +78,14 @@ public static class StartupBench
                 bare.Add(Child(BareChild, dataDir, out double b));
                 bareExit.Add(b);
                 gameExit.Add(Exit(gameExe, dataDir));
-                Console.WriteLine($"run {i}: game first frame {game[^1][^1]:F0} ms, bare {bare[^1][^1]:F0} ms; "
+                Console.WriteLine($"run {i}: game first frame {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
                                   + $"launch to exit: game {gameExit[^1]:F0} ms, bare {bareExit[^1]:F0} ms");
             }
-            string[] steps = ["runtime to Main", "options", "window host", "scene build", "first frame"];
+            string[] steps = ["runtime to Main", "options", "window host", "scene build", "first frame", "second frame"];
             Console.WriteLine($"medians over {runs} runs (ms, each step / from launch):");
             for (int s = 0; s < steps.Length; s++)
                 Console.WriteLine($"  {steps[s],-16} game {Median(game, s, step: true),6:F1} / {Median(game, s, step: false),6:F1}"
-                                  + $"   bare {Median(bare, s, step: true),6:F1} / {Median(bare, s, step: false),6:F1}");
+                                  + (s < bare[0].Length ? $"   bare {Median(bare, s, step: true),6:F1} / {Median(bare, s, step: false),6:F1}" : ""));
             double first = Median(game, 4, false) / Median(bare, 4, false);
             Console.WriteLine($"launch to first presented frame: ratio {first:F2} (target ≤ 1.5); "
                               + $"launch to exit with one frame: game {Median(gameExit):F0} ms, bare {Median(bareExit):F0} ms, ratio {Median(gameExit) / Median(bareExit):F2}");
@@ -104,11 +102,8 @@ public static class StartupBench
     /// <summary>Runs one child; returns its marks in ms from the launch call, and its launch-to-exit time.</summary>
     static double[] Child(string which, string dataDir, out double exitMs)
     {
-        var self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        info.ArgumentList.Add(which);
-        info.ArgumentList.Add(dataDir);
+        var info = BareWindow.Self(which, dataDir);
+        info.RedirectStandardOutput = true;
         long launch = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEnd();
