@@ -3,9 +3,7 @@ using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
-using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Scene;
-using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 using Image = Korvelle.Platform.Overlay.Image;
 
@@ -86,21 +84,8 @@ public class SharpTextTests
     {
         using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "sharp text test");
-        float[,] small, big;
-        try
-        {
-            using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
-            small = Luma(renderer.DrawToPixels(t.scene, 540, 960));
-            big = Luma(renderer.DrawToPixels(t.scene, 1080, 1920));
-            Assert.Equal(0, t.host.log.errorCount);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        var (small, big) = OffscreenRender.With(t, renderer =>
+            (Luma(renderer.DrawToPixels(t.scene, 540, 960)), Luma(renderer.DrawToPixels(t.scene, 1080, 1920))));
 
         float atSmall = EdgeSteepness(small);
         float atBig = EdgeSteepness(big);

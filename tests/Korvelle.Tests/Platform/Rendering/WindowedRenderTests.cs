@@ -5,7 +5,6 @@ using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Scene;
-using Raylib_cs;
 using Camera = Korvelle.Platform.Rendering.Camera;
 using Color = Korvelle.Platform.Rendering.Color;
 using Material = Korvelle.Platform.Rendering.Material;
@@ -107,28 +106,16 @@ public class WindowedRenderTests
     }
 
     /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
-    static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes)
+    static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes) => OffscreenRender.With(t, renderer =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "render test");
-        try
+        var frames = new List<Rgb[,]> { Draw(t, renderer) };
+        foreach (var change in changes)
         {
-            using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
-            var frames = new List<Rgb[,]> { Draw(t, renderer) };
-            foreach (var change in changes)
-            {
-                change();
-                frames.Add(Draw(t, renderer));
-            }
-            Assert.Equal(0, t.host.log.errorCount);
-            return frames;
+            change();
+            frames.Add(Draw(t, renderer));
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        return frames;
+    });
 
     /// <summary>A pixel in 0–255 steps, as the thresholds below are written.</summary>
     readonly record struct Rgb(int R, int G, int B);
