@@ -55,7 +55,7 @@ public sealed class RunTally
     {
         var shown = new JsonArray();
         if (UIManager.instance is not { destroyed: false } ui) return shown;
-        foreach (var panel in new[] { ui.homePanel, ui.tutorialPanel, ui.levelCompletePanel, ui.gameOverPanel })
+        foreach (var panel in new[] { ui.homePanel, ui.tutorialPanel, ui.levelCompletePanel, ui.gameOverPanel, ui.shopPanel, ui.settingPanel, ui.ratingPanel, ui.rewardUI })
             if (panel is { activeInHierarchy: true }) shown.Add(panel.name);
         return shown;
     }

@@ -49,6 +49,22 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_report_names_every_open_screen_and_only_those()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.StartUp();
+        var tally = new RunTally(f.test.host);
+        f.ui.OpenShop();
+        f.test.Seconds(2);
+        var report = f.test.host.Report();
+        tally.AddTo(report);
+        var panels = report["panels"]!.AsArray().Select(p => (string)p!).ToList();
+        Assert.Contains(f.ui.shopPanel.name, panels);
+        Assert.DoesNotContain(f.ui.settingPanel.name, panels);
+        Assert.DoesNotContain(f.ui.gameOverPanel.name, panels);
+    }
+
+    [Fact]
     public void It_skips_the_rating_prompt_once_its_skip_control_shows_and_plays_on()
     {
         using var f = new GameFixture(seed: 3).Stored(currentLevel: 5);
