@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Platform.Services;
@@ -6,7 +5,8 @@ namespace Korvelle.Platform.Services;
 /// <summary>
 /// A random identifier made once per install and kept in the data folder; never derived from the machine. It comes
 /// from the system's secure generator, not the game's seeded random source, which would hand every install with the
-/// same seed the same id.
+/// same seed the same id: a random GUID (122 random bits) draws on that generator without loading the cryptography
+/// library, which costs the game several megabytes of memory.
 /// </summary>
 public static class DeviceIdentity
 {
@@ -34,7 +34,7 @@ public static class DeviceIdentity
             log.Error($"cannot read the device id file '{file}': {e.Message}");
         }
 
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(HexLength / 2));
+        var id = Guid.NewGuid().ToString("N");
         try { AtomicFile.WriteAllText(file, id); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -57,11 +57,26 @@ internal sealed class OverlayFont : IDisposable
             _log.Error($"font file '{_path}' does not load; text uses the built-in font");
             return null;
         }
+        DropGlyphPictures(font);
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>
+    /// raylib keeps every glyph's picture in main memory beside the atlas it drew them into; text draws from the atlas
+    /// alone, and the pictures of the larger sizes come to megabytes.
+    /// </summary>
+    static unsafe void DropGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            // Unloading the font frees the pictures again; an empty one is passed over.
+            font.Glyphs[i].Image = default;
+        }
     }
 
     // Printable ASCII and Latin-1, plus the few symbols the game's labels use.

@@ -35,13 +35,34 @@ internal sealed class SpriteAtlas : IDisposable
         {
             if (!_loaded)
             {
-                _target = Raylib.LoadRenderTexture(Size, Size);
+                _target = ColourOnlyTarget();
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
                 Clear();
             }
             return _target;
         }
+    }
+
+    /// <summary>
+    /// A render texture with no depth buffer: sprites are flat and drawn in order, and raylib's own render textures
+    /// would add a depth buffer as big as the picture (16 MiB at this size, held in main memory under software GL).
+    /// </summary>
+    static unsafe RenderTexture2D ColourOnlyTarget()
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = Size,
+            Height = Size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = framebuffer, Texture = colour };
     }
 
     /// <summary>A free area of <paramref name="width"/>×<paramref name="height"/> pixels (y down), or false when full.</summary>

@@ -12,7 +12,10 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
-    public const int Capacity = 30000;
+    // Each batch holds its vertices twice, in these arrays and in the GL buffer (main memory under software GL), so
+    // it is sized to what a frame needs rather than generously: the busiest batch, see-through meshes with a burst of
+    // confetti, reached about 8100 vertices in a run; a frame with more only draws in more calls.
+    public const int Capacity = 12288;
 
     Mesh _mesh;
     Raylib_cs.Material _material;
