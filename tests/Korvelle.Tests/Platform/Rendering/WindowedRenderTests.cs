@@ -105,6 +105,40 @@ public class WindowedRenderTests
         Assert.Equal(enabled, again);
     }
 
+    [WindowedFact]
+    public void More_boxes_than_one_batch_holds_all_draw()
+    {
+        // A wall of small boxes facing the camera, more vertices than one draw takes: the batch must draw what it
+        // holds each time it runs full, so every box shows, the last ones sorted as well as the first.
+        const int Side = 20;
+        const float Spacing = 0.25f;
+        Assert.True(Side * Side * MeshLibrary.Get(MeshShape.Box).Length > WorldBatch.Capacity);
+        var eye = new Vector3(0f, 0f, -10f);
+        var centres = new List<Vector3>();
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            var camera = new SceneObject("Camera");
+            camera.transform.localPosition = eye;
+            camera.transform.localRotation = LookAt(eye, Vector3.Zero);
+            camera.AddComponent(new Camera { fieldOfView = 60f });
+            scene.Add(camera);
+            for (int row = 0; row < Side; row++)
+                for (int column = 0; column < Side; column++)
+                {
+                    var at = new Vector3((column - (Side - 1) / 2f) * Spacing, (row - (Side - 1) / 2f) * Spacing, 0f);
+                    centres.Add(at);
+                    scene.Add(Mesh($"Box {row},{column}", MeshShape.Box, "#E8283C", at, new Vector3(0.18f)));
+                }
+        });
+        t.Frames(1);
+        var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
+        var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
+        var pixels = Render(t)[0];
+
+        var missing = centres.Where(c => Sample(pixels, vp, c) is var p && !(p.R > p.G + 60 && p.R > p.B + 60)).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} of {centres.Count} boxes do not show, first at {missing.FirstOrDefault()}");
+    }
+
     /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
     static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes) => OffscreenRender.With(t, renderer =>
     {
