@@ -109,7 +109,7 @@ public class WindowedRenderTests
     public void More_boxes_than_one_batch_holds_all_draw()
     {
         // A wall of small boxes facing the camera, more vertices than one draw takes: the batch must draw what it
-        // holds each time it runs full, so every box shows, the last ones sorted as well as the first.
+        // holds each time it runs full, so every box shows, the farthest (queued last) as well as the nearest.
         const int Side = 20;
         const float Spacing = 0.25f;
         Assert.True(Side * Side * MeshLibrary.Get(MeshShape.Box).Length > WorldBatch.Capacity);
