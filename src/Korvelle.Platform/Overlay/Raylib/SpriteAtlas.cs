@@ -35,7 +35,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             if (!_loaded)
             {
-                _target = ColourOnlyTarget();
+                _target = LoadColourOnlyTarget();
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
                 Clear();
@@ -45,24 +45,22 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A render texture with no depth buffer: sprites are flat and drawn in order, and raylib's own render textures
-    /// would add a depth buffer as big as the picture (16 MiB at this size, held in main memory under software GL).
+    /// A render target with no depth buffer, unlike raylib's: the sprites are flat and drawn in order, and under software
+    /// GL a depth buffer this size is 16 MB of memory and some 7 ms to set up in the first frame.
     /// </summary>
-    static unsafe RenderTexture2D ColourOnlyTarget()
+    static unsafe RenderTexture2D LoadColourOnlyTarget()
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
-        var colour = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = Size,
-            Height = Size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(framebuffer, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint texture = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
-        return new RenderTexture2D { Id = framebuffer, Texture = colour };
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>A free area of <paramref name="width"/>×<paramref name="height"/> pixels (y down), or false when full.</summary>

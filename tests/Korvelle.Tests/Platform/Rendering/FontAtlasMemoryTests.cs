@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Korvelle.Tests.Platform.Rendering;
 
-public class OverlayFontTests
+public class FontAtlasMemoryTests
 {
     [WindowedFact]
     public void Each_atlas_keeps_its_glyphs_measures_but_not_their_pictures()
