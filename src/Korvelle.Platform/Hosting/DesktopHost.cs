@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay.Raylib;
 using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Services.Raylib;
 using Korvelle.Platform.Timing;
@@ -45,6 +46,12 @@ public sealed class DesktopHost : GameHost
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var placement = WindowPlacement.Load(prefs, log);
+        services.shareSheet.clipboard = new RaylibClipboard();
+        // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
+        // the two go side by side, and so does the rasterising of the font.
+        var font = new OverlayFont(resources.contentRoot, log);
+        StartAhead(() => audio = RaylibAudioDevice.Open(log));
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -56,10 +63,8 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        RestorePlacement();
-        audio = RaylibAudioDevice.Open(log);
-        services.shareSheet.clipboard = new RaylibClipboard();
-        _renderer = new FrameRenderer(resources.contentRoot, log);
+        RestorePlacement(placement);
+        _renderer = new FrameRenderer(font, log);
     }
 
     public override bool headless => false;
@@ -114,10 +119,10 @@ public sealed class DesktopHost : GameHost
         Raylib.UnloadImage(image);
     }
 
-    void RestorePlacement()
+    void RestorePlacement(WindowPlacement? remembered)
     {
         _windowed = CurrentRect();
-        if (WindowPlacement.Load(prefs, log) is not { } stored) return;
+        if (remembered is not { } stored) return;
         var placement = stored.OnScreen(Monitors());
         if (placement != stored)
             log.Info($"the remembered window place {stored.rect} is off every monitor; opening at {placement.rect}");

@@ -89,9 +89,32 @@ public abstract class GameHost : IDisposable
     {
         if (started) return;
         started = true;
+        if (_startingAhead is { } ahead)
+        {
+            _startingAhead = null;
+            ahead.GetAwaiter().GetResult();
+            return;
+        }
         // The install's id exists from the first start on (the services read or make it), not only once an ad asks.
         _ = services;
         BuildScene();
+    }
+
+    Task? _startingAhead;
+
+    /// <summary>
+    /// Runs <paramref name="first"/> and then builds the scene on a worker thread, while the caller goes on opening its
+    /// window; <see cref="Start"/> waits for it and throws what it threw. Until then the caller leaves the scene, the
+    /// preferences and the services alone.
+    /// </summary>
+    protected void StartAhead(Action first)
+    {
+        _ = services;
+        _startingAhead = Task.Run(() =>
+        {
+            first();
+            BuildScene();
+        });
     }
 
     void BuildScene() => scene.Batch(() => _buildScene(scene));
@@ -181,6 +204,7 @@ public abstract class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishStartingAhead();
         prefs.SaveIfDirty();
         scene.Teardown();
         audio.Dispose();
@@ -191,4 +215,13 @@ public abstract class GameHost : IDisposable
     }
 
     protected virtual void DisposeDevices() { }
+
+    /// <summary>A host torn down before it started still lets the worker finish, so nothing is torn down under it.</summary>
+    void FinishStartingAhead()
+    {
+        if (_startingAhead is not { } ahead) return;
+        _startingAhead = null;
+        try { ahead.GetAwaiter().GetResult(); }
+        catch (Exception e) { log.Error($"building the scene failed: {e}"); }
+    }
 }

@@ -18,11 +18,11 @@ public sealed class FrameRenderer : IDisposable
     readonly OverlayDrawer _overlay;
     RenderTexture2D? _offscreen;
 
-    /// <summary>Needs an open raylib window (a GL context).</summary>
-    public FrameRenderer(string contentRoot, Log log)
+    /// <summary>Needs an open raylib window (a GL context); owns <paramref name="font"/> from now on.</summary>
+    internal FrameRenderer(OverlayFont font, Log log)
     {
         _scene = new SceneDrawer(log);
-        _overlay = new OverlayDrawer(contentRoot, log, _scene.textures);
+        _overlay = new OverlayDrawer(font, _scene.textures);
     }
 
     /// <summary>Draws into the window's frame; call between BeginDrawing and EndDrawing.</summary>

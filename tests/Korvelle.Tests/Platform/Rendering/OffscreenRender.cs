@@ -1,4 +1,5 @@
 using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Overlay.Raylib;
 using Korvelle.Platform.Rendering.Raylib;
 using Raylib_cs;
 
@@ -15,7 +16,7 @@ static class OffscreenRender
         Raylib.InitWindow(64, 64, "render test");
         try
         {
-            using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
+            using var renderer = new FrameRenderer(new OverlayFont(t.host.resources.contentRoot, t.host.log), t.host.log);
             var result = draw(renderer);
             Assert.Equal(0, t.host.log.errorCount);
             return result;
