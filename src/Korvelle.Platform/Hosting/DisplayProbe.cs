@@ -6,10 +6,16 @@ namespace Korvelle.Platform.Hosting;
 /// Whether a window can open, asked before raylib is: raylib's window library crashes the process when it finds no
 /// display, and .NET cannot catch that. Its window talks to an X server only, so a Wayland session needs DISPLAY too
 /// (Xwayland provides it).
+/// The connection of the last display that answered stays open until <see cref="Release"/>: an X server that loses its
+/// last client resets itself, and a window opening meanwhile waits for the reset (some 20 ms under Xvfb, where the game
+/// is often the only client), so the window host lets it go once its window has a connection of its own.
 /// </summary>
 public static partial class DisplayProbe
 {
     const string X11Library = "libX11.so.6";
+
+    static readonly Lock Gate = new();
+    static nint _held;
 
     /// <summary>Null when a window can open on <paramref name="display"/>, else the reason, for the player.</summary>
     public static string? Problem(string? display, string? waylandDisplay)
@@ -24,12 +30,28 @@ public static partial class DisplayProbe
             var connection = XOpenDisplay(display);
             if (connection == 0)
                 return $"no X server answers on DISPLAY '{display}'; run with --headless, or under xvfb-run -a";
-            XCloseDisplay(connection);
+            lock (Gate)
+            {
+                // The new connection is open before the old one closes, so the server never drops to no client.
+                if (_held != 0) XCloseDisplay(_held);
+                _held = connection;
+            }
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 library ({X11Library}) is not installed, so no window can open; run with --headless";
+        }
+    }
+
+    /// <summary>Closes the connection the last answering probe kept; call once the window is open.</summary>
+    public static void Release()
+    {
+        lock (Gate)
+        {
+            if (_held == 0) return;
+            XCloseDisplay(_held);
+            _held = 0;
         }
     }
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
@@ -103,9 +104,9 @@ public abstract class GameHost : IDisposable
     Task? _startingAhead;
 
     /// <summary>
-    /// Runs <paramref name="first"/> and then builds the scene on a worker thread, while the caller goes on opening its
-    /// window; <see cref="Start"/> waits for it and throws what it threw. Until then the caller leaves the scene, the
-    /// preferences and the services alone.
+    /// Runs <paramref name="first"/>, builds the scene and warms the physics engine's step up on a worker thread, while
+    /// the caller goes on opening its window; <see cref="Start"/> waits for it and throws what it threw. Until then the
+    /// caller leaves the scene, the preferences and the services alone.
     /// </summary>
     protected void StartAhead(Action first)
     {
@@ -114,6 +115,7 @@ public abstract class GameHost : IDisposable
         {
             first();
             BuildScene();
+            PhysicsWorld.WarmUp();
         });
     }
 
