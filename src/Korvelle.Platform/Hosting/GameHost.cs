@@ -93,6 +93,7 @@ public abstract class GameHost : IDisposable
         if (_startingAhead is { } ahead)
         {
             _startingAhead = null;
+            _startWaiting = true;
             ahead.GetAwaiter().GetResult();
             return;
         }
@@ -102,11 +103,12 @@ public abstract class GameHost : IDisposable
     }
 
     Task? _startingAhead;
+    volatile bool _startWaiting;
 
     /// <summary>
-    /// Runs <paramref name="first"/>, builds the scene and warms the physics engine's step up on a worker thread, while
-    /// the caller goes on opening its window; <see cref="Start"/> waits for it and throws what it threw. Until then the
-    /// caller leaves the scene, the preferences and the services alone.
+    /// Runs <paramref name="first"/>, builds the scene and, if there is still time, warms the physics engine's step up,
+    /// on a worker thread, while the caller goes on opening its window; <see cref="Start"/> waits for it and throws what
+    /// it threw. Until then the caller leaves the scene, the preferences and the services alone.
     /// </summary>
     protected void StartAhead(Action first)
     {
@@ -115,7 +117,8 @@ public abstract class GameHost : IDisposable
         {
             first();
             BuildScene();
-            PhysicsWorld.WarmUp();
+            // Worth it only while the window is still opening: the first frame's step would pay the same again.
+            if (!_startWaiting) PhysicsWorld.WarmUp();
         });
     }
 
