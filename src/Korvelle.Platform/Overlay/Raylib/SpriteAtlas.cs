@@ -35,13 +35,32 @@ internal sealed class SpriteAtlas : IDisposable
         {
             if (!_loaded)
             {
-                _target = Raylib.LoadRenderTexture(Size, Size);
+                _target = LoadColourOnlyTarget();
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
                 Clear();
             }
             return _target;
         }
+    }
+
+    /// <summary>
+    /// A render target with no depth buffer, unlike raylib's: the sprites are flat and drawn in order, and under software
+    /// GL a depth buffer this size is 16 MB of memory and some 7 ms to set up in the first frame.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColourOnlyTarget()
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint texture = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>A free area of <paramref name="width"/>×<paramref name="height"/> pixels (y down), or false when full.</summary>
