@@ -20,17 +20,17 @@ internal sealed unsafe class GlyphSheet : IDisposable
     GlyphInfo* _glyphs;
     Rectangle* _recs;
     Raylib_cs.Image _atlas;
-
+    // False when the atlas's format has no mipmaps made in memory; the GPU then makes them.
     readonly bool _mipmapped;
 
     GlyphSheet(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, bool mipmapped)
     {
-        _mipmapped = mipmapped;
         _size = size;
         _count = count;
         _glyphs = glyphs;
         _recs = recs;
         _atlas = atlas;
+        _mipmapped = mipmapped;
     }
 
     /// <summary>The glyphs of a TTF file at <paramref name="size"/> pixels, or null when the file does not load.</summary>

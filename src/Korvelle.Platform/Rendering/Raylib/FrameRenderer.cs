@@ -18,7 +18,10 @@ public sealed class FrameRenderer : IDisposable
     readonly OverlayDrawer _overlay;
     RenderTexture2D? _offscreen;
 
-    /// <summary>Needs an open raylib window (a GL context); owns <paramref name="font"/> from now on.</summary>
+    /// <summary>Needs an open raylib window (a GL context).</summary>
+    public FrameRenderer(string contentRoot, Log log) : this(new OverlayFont(contentRoot, log), log) { }
+
+    /// <summary>Needs an open raylib window; owns <paramref name="font"/>, made before the window opened, from now on.</summary>
     internal FrameRenderer(OverlayFont font, Log log)
     {
         _scene = new SceneDrawer(log);

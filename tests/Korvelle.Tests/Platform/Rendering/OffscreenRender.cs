@@ -1,5 +1,4 @@
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Overlay.Raylib;
 using Korvelle.Platform.Rendering.Raylib;
 using Raylib_cs;
 
@@ -16,7 +15,7 @@ static class OffscreenRender
         Raylib.InitWindow(64, 64, "render test");
         try
         {
-            using var renderer = new FrameRenderer(new OverlayFont(t.host.resources.contentRoot, t.host.log), t.host.log);
+            using var renderer = new FrameRenderer(t.host.resources.contentRoot, t.host.log);
             var result = draw(renderer);
             Assert.Equal(0, t.host.log.errorCount);
             return result;
