@@ -27,7 +27,7 @@ public static partial class DisplayProbe
                 : "only WAYLAND_DISPLAY is set, and the window needs an X server (DISPLAY, as Xwayland provides); run with --headless, or under xvfb-run -a";
         try
         {
-            var connection = XOpenDisplay(display);
+            var connection = Open(display);
             if (connection == 0)
                 return $"no X server answers on DISPLAY '{display}'; run with --headless, or under xvfb-run -a";
             lock (Gate)
@@ -41,6 +41,24 @@ public static partial class DisplayProbe
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 library ({X11Library}) is not installed, so no window can open; run with --headless";
+        }
+    }
+
+    const int Attempts = 3;
+    const int RetryMilliseconds = 20;
+
+    /// <summary>
+    /// An X server that is resetting, its last client just gone, refuses a connection now and then (a few in a hundred
+    /// under xvfb-run, right after a window or probe closed); the next attempt waits the reset out. A display with no
+    /// server behind it refuses every one.
+    /// </summary>
+    static nint Open(string display)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var connection = XOpenDisplay(display);
+            if (connection != 0 || attempt == Attempts) return connection;
+            Thread.Sleep(RetryMilliseconds);
         }
     }
 

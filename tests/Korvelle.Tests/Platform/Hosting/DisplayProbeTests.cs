@@ -69,6 +69,25 @@ public class DisplayProbeTests
         DisplayProbe.Release();
     }
 
+    [WithDisplayVariableFact]
+    public void A_display_whose_last_client_just_left_is_still_accepted()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        // Another client connects while the probe holds its connection, the probe lets go, and the other client leaves
+        // the server with no client, and so resetting, as a test window's closing does: a probe then must not take the
+        // display for dead.
+        Assert.Null(DisplayProbe.Problem(display, null));
+        for (int i = 0; i < 50; i++)
+        {
+            var other = XOpenDisplay(display);
+            Assert.NotEqual(0, other);
+            DisplayProbe.Release();
+            XCloseDisplay(other);
+            Assert.Null(DisplayProbe.Problem(display, null));
+        }
+        DisplayProbe.Release();
+    }
+
     [DllImport("libX11.so.6")]
     static extern nint XOpenDisplay(string name);
 
