@@ -49,9 +49,10 @@ public sealed class DesktopHost : GameHost
         var placement = WindowPlacement.Load(prefs, log);
         services.shareSheet.clipboard = new RaylibClipboard();
         // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
-        // the two go side by side, and so does the rasterising of the font.
+        // the two go side by side, and so do the rasterising of the font and the compiling of the drawing code.
         var font = new OverlayFont(resources.contentRoot, log);
         StartAhead(() => audio = RaylibAudioDevice.Open(log));
+        Task.Run(() => DrawingWarmUp.Run(log));
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
