@@ -35,7 +35,7 @@ public unsafe class OverlayFontTests
                 Assert.Equal(64, ahead.BaseSize);
                 Assert.Equal(own.GlyphPadding, ahead.GlyphPadding);
                 Assert.True(ahead.Texture.Mipmaps > 1, "the atlas has no mipmaps");
-                // raylib's own load of the first 95 codepoints packs them the same way at the start of the atlas.
+                // raylib's own load of its default 95 codepoints, the first of ours, gives each the same metrics.
                 for (int i = 0; i < own.GlyphCount; i++)
                 {
                     Assert.Equal(own.Glyphs[i].Value, ahead.Glyphs[i].Value);
