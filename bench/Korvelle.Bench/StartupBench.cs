@@ -9,9 +9,9 @@ namespace Korvelle.Bench;
 /// Launch to the first presented frame: the game's window against a bare raylib program opening the same window, each a
 /// fresh process, alternating, over several runs. A child prints the monotonic clock (shared by every process on the
 /// machine) at each mark, so the parent reads the time from its own launch call. The game's child takes the steps of the
-/// game's windowed start one by one: runtime to Main, the host (its files, log, preferences, then InitWindow, icon,
-/// audio and renderer), the scene build, the first frame up to its present, and a second frame, to show how much of the
-/// first is one-off work. The bare child: InitWindow with the same flags, size and frame cap, and one cleared frame
+/// game's windowed start one by one: runtime to Main, the host (its files, log, preferences, then InitWindow with the
+/// scene building beside it, icon and renderer), Start (waiting for the scene where the window was quicker), the first
+/// frame up to its present, and a second frame, to show how much of the first is one-off work. The bare child: InitWindow with the same flags, size and frame cap, and one cleared frame
 /// presented. The real game is timed too, from launch to exit, with <c>--seconds 0</c> (one frame, then the shutdown),
 /// beside the bare child's launch to exit.
 /// </summary>
@@ -81,7 +81,7 @@ public static class StartupBench
                 Console.WriteLine($"run {i}: game first frame {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
                                   + $"launch to exit: game {gameExit[^1]:F0} ms, bare {bareExit[^1]:F0} ms");
             }
-            string[] steps = ["runtime to Main", "options", "window host", "scene build", "first frame", "second frame"];
+            string[] steps = ["runtime to Main", "options", "window host", "start (scene)", "first frame", "second frame"];
             Console.WriteLine($"medians over {runs} runs (ms, each step / from launch):");
             for (int s = 0; s < steps.Length; s++)
                 Console.WriteLine($"  {steps[s],-16} game {Median(game, s, step: true),6:F1} / {Median(game, s, step: false),6:F1}"

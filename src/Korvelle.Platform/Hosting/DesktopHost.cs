@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay.Raylib;
 using Korvelle.Platform.Rendering.Raylib;
 using Korvelle.Platform.Services.Raylib;
 using Korvelle.Platform.Timing;
@@ -45,10 +46,18 @@ public sealed class DesktopHost : GameHost
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var placement = WindowPlacement.Load(prefs, log);
+        services.shareSheet.clipboard = new RaylibClipboard();
+        // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
+        // the two go side by side, and so do the rasterising of the font and the compiling of the drawing code.
+        var font = new OverlayFont(resources.contentRoot, log);
+        StartAhead(() => audio = RaylibAudioDevice.Open(log));
+        Task.Run(() => DrawingWarmUp.Run(log));
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        DisplayProbe.Release();
         SetIcon();
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
@@ -56,10 +65,8 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        RestorePlacement();
-        audio = RaylibAudioDevice.Open(log);
-        services.shareSheet.clipboard = new RaylibClipboard();
-        _renderer = new FrameRenderer(resources.contentRoot, log);
+        RestorePlacement(placement);
+        _renderer = new FrameRenderer(font, log);
     }
 
     public override bool headless => false;
@@ -114,10 +121,10 @@ public sealed class DesktopHost : GameHost
         Raylib.UnloadImage(image);
     }
 
-    void RestorePlacement()
+    void RestorePlacement(WindowPlacement? remembered)
     {
         _windowed = CurrentRect();
-        if (WindowPlacement.Load(prefs, log) is not { } stored) return;
+        if (remembered is not { } stored) return;
         var placement = stored.OnScreen(Monitors());
         if (placement != stored)
             log.Info($"the remembered window place {stored.rect} is off every monitor; opening at {placement.rect}");

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
@@ -89,9 +90,36 @@ public abstract class GameHost : IDisposable
     {
         if (started) return;
         started = true;
+        if (_startingAhead is { } ahead)
+        {
+            _startingAhead = null;
+            _startWaiting = true;
+            ahead.GetAwaiter().GetResult();
+            return;
+        }
         // The install's id exists from the first start on (the services read or make it), not only once an ad asks.
         _ = services;
         BuildScene();
+    }
+
+    Task? _startingAhead;
+    volatile bool _startWaiting;
+
+    /// <summary>
+    /// Runs <paramref name="first"/>, builds the scene and, if there is still time, warms the physics engine's step up,
+    /// on a worker thread, while the caller goes on opening its window; <see cref="Start"/> waits for it and throws what
+    /// it threw. Until then the caller leaves the scene, the preferences and the services alone.
+    /// </summary>
+    protected void StartAhead(Action first)
+    {
+        _ = services;
+        _startingAhead = Task.Run(() =>
+        {
+            first();
+            BuildScene();
+            // Worth it only while the window is still opening: the first frame's step would pay the same again.
+            if (!_startWaiting) PhysicsWorld.WarmUp();
+        });
     }
 
     void BuildScene() => scene.Batch(() => _buildScene(scene));
@@ -181,6 +209,7 @@ public abstract class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishStartingAhead();
         prefs.SaveIfDirty();
         scene.Teardown();
         audio.Dispose();
@@ -191,4 +220,13 @@ public abstract class GameHost : IDisposable
     }
 
     protected virtual void DisposeDevices() { }
+
+    /// <summary>A host torn down before it started still lets the worker finish, so nothing is torn down under it.</summary>
+    void FinishStartingAhead()
+    {
+        if (_startingAhead is not { } ahead) return;
+        _startingAhead = null;
+        try { ahead.GetAwaiter().GetResult(); }
+        catch (Exception e) { log.Error($"building the scene failed: {e}"); }
+    }
 }

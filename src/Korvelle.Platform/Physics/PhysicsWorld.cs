@@ -1,5 +1,7 @@
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -35,15 +37,33 @@ public sealed class PhysicsWorld : SceneSystem
 
     public PhysicsWorld()
     {
-        jitter = new World
-        {
-            SubstepCount = 4,
-            SolverIterations = (6, 4),
-            SolveMode = SolveMode.Deterministic,
-        };
+        jitter = NewEngineWorld();
         _filter = new CollisionFilter(_triggers);
         jitter.BroadPhaseFilter = _filter;
         jitter.PreSubStep += _ => StackedContacts.Apply(jitter);
+    }
+
+    static World NewEngineWorld() => new()
+    {
+        SubstepCount = 4,
+        SolverIterations = (6, 4),
+        SolveMode = SolveMode.Deterministic,
+    };
+
+    /// <summary>
+    /// Steps a throwaway engine world with the game's settings, a box landing on a floor, so the engine's step code is
+    /// compiled before the first frame's step needs it. Only where no other world is in use at the same time.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var world = NewEngineWorld();
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(10f, 1f, 10f));
+        floor.MotionType = MotionType.Static;
+        var box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(1f));
+        box.Position = new JVector(0f, 0.95f, 0f);
+        for (int i = 0; i < 2; i++) world.Step(StepSeconds, multiThread: false);
     }
 
     internal World jitter { get; }

@@ -28,9 +28,9 @@ public sealed class OverlayDrawer : IDisposable
     readonly List<Button> _staleControls = new();
     int _framesSincePrune;
 
-    internal OverlayDrawer(string contentRoot, Log log, TextureCache textures)
+    internal OverlayDrawer(OverlayFont font, TextureCache textures)
     {
-        _font = new OverlayFont(contentRoot, log);
+        _font = font;
         _textures = textures;
     }
 

@@ -7,9 +7,11 @@ namespace Korvelle.Platform.Overlay.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
-/// The bundled TTF rasterised at a few sizes, each loaded on first use; text picks the smallest atlas at least as big
-/// as it shows on screen, so glyphs are only ever scaled down (with mipmaps). Without the font file it falls back to
-/// raylib's built-in font after one log line.
+/// The bundled TTF rasterised at a few sizes; text picks the smallest atlas at least as big as it shows on screen, so
+/// glyphs are only ever scaled down (with mipmaps). The sizes a window of the game's own size shows are rasterised on
+/// worker threads from the moment the font is made, which needs no window, so the work overlaps the window's opening;
+/// only the upload waits for first use. The largest size (big windows, fullscreen) is rasterised on first use. Without
+/// the font file it falls back to raylib's built-in font after one log line.
 /// </summary>
 internal sealed class OverlayFont : IDisposable
 {
@@ -17,18 +19,26 @@ internal sealed class OverlayFont : IDisposable
     static readonly int[] AtlasSizes = { 32, 64, 128, 224 };
 
     readonly Font?[] _atlases = new Font?[AtlasSizes.Length];
+    readonly Task<GlyphSheet?>?[] _rasterising = new Task<GlyphSheet?>?[AtlasSizes.Length];
     readonly string _path;
     readonly Log _log;
-    readonly int[] _codepoints = Codepoints();
+    readonly Lazy<byte[]?> _file;
     bool _missing;
 
+    /// <summary>Starts rasterising every size but the largest; needs no window.</summary>
     public OverlayFont(string contentRoot, Log log)
     {
         _path = Path.Combine(contentRoot, FontFile);
         _log = log;
+        _file = new Lazy<byte[]?>(Read, LazyThreadSafetyMode.ExecutionAndPublication);
+        for (int i = 0; i < AtlasSizes.Length - 1; i++)
+        {
+            int size = AtlasSizes[i];
+            _rasterising[i] = Task.Run(() => Rasterise(size));
+        }
     }
 
-    /// <summary>The atlas to draw text that covers <paramref name="pixelSize"/> window pixels.</summary>
+    /// <summary>The atlas to draw text that covers <paramref name="pixelSize"/> window pixels. Needs the window.</summary>
     public Font For(float pixelSize)
     {
         if (_missing) return Raylib.GetFontDefault();
@@ -39,48 +49,36 @@ internal sealed class OverlayFont : IDisposable
             index = i;
             break;
         }
-        return _atlases[index] ??= Load(AtlasSizes[index]) ?? Raylib.GetFontDefault();
+        return _atlases[index] ??= Load(index) ?? Raylib.GetFontDefault();
     }
 
-    Font? Load(int size)
+    Font? Load(int index)
     {
-        if (!File.Exists(_path))
+        var sheet = _rasterising[index] is { } ahead ? ahead.Result : Rasterise(AtlasSizes[index]);
+        _rasterising[index] = null;
+        if (sheet == null)
         {
             _missing = true;
-            _log.Error($"font file '{_path}' is missing; text uses the built-in font");
+            _log.Error(_file.Value == null
+                ? $"font file '{_path}' is missing; text uses the built-in font"
+                : $"font file '{_path}' does not load; text uses the built-in font");
             return null;
         }
-        var font = Raylib.LoadFontEx(_path, size, _codepoints, _codepoints.Length);
-        if (!Raylib.IsFontValid(font))
-        {
-            _missing = true;
-            _log.Error($"font file '{_path}' does not load; text uses the built-in font");
-            return null;
-        }
-        DropGlyphPictures(font);
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return font;
+        return sheet.Upload();
     }
 
-    /// <summary>
-    /// raylib keeps every glyph's picture in main memory beside the atlas it drew them into; text draws from the atlas
-    /// alone, and the pictures of the larger sizes come to megabytes.
-    /// </summary>
-    static unsafe void DropGlyphPictures(Font font)
+    byte[]? Read()
     {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            // Unloading the font frees the pictures again; an empty one is passed over.
-            font.Glyphs[i].Image = default;
-        }
+        try { return File.ReadAllBytes(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
+
+    GlyphSheet? Rasterise(int size) => _file.Value is { } bytes ? GlyphSheet.Rasterise(bytes, size, Codepoints) : null;
 
     // Printable ASCII and Latin-1, plus the few symbols the game's labels use.
-    static int[] Codepoints()
+    static readonly int[] Codepoints = MakeCodepoints();
+
+    static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -95,6 +93,8 @@ internal sealed class OverlayFont : IDisposable
         {
             if (_atlases[i] is { } font) Raylib.UnloadFont(font);
             _atlases[i] = null;
+            _rasterising[i]?.Result?.Dispose();
+            _rasterising[i] = null;
         }
     }
 }

@@ -19,10 +19,13 @@ public sealed class FrameRenderer : IDisposable
     RenderTexture2D? _offscreen;
 
     /// <summary>Needs an open raylib window (a GL context).</summary>
-    public FrameRenderer(string contentRoot, Log log)
+    public FrameRenderer(string contentRoot, Log log) : this(new OverlayFont(contentRoot, log), log) { }
+
+    /// <summary>Needs an open raylib window; owns <paramref name="font"/>, made before the window opened, from now on.</summary>
+    internal FrameRenderer(OverlayFont font, Log log)
     {
         _scene = new SceneDrawer(log);
-        _overlay = new OverlayDrawer(contentRoot, log, _scene.textures);
+        _overlay = new OverlayDrawer(font, _scene.textures);
     }
 
     /// <summary>Draws into the window's frame; call between BeginDrawing and EndDrawing.</summary>

@@ -43,9 +43,10 @@ internal sealed class TextureCache : IDisposable
             _log.Error($"picture '{picture.path}' does not decode; it draws as white");
             return null;
         }
+        bool mipmapped = BoxMipmaps.Add(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        if (!mipmapped) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

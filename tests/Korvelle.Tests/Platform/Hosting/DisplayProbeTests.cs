@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Korvelle.Platform.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
@@ -39,6 +40,62 @@ public class DisplayProbeTests
     {
         Assert.Null(DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), null));
     }
+
+    [WithDisplayVariableFact]
+    public void An_answering_display_keeps_the_probe_as_a_client_until_released()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        try
+        {
+            Assert.Null(DisplayProbe.Problem(display, null));
+            // A name the server knows lives until the server resets, which it does when its last client leaves: the
+            // window opening after the probe would wait for that.
+            var name = "KORVELLE_PROBE_" + Guid.NewGuid().ToString("N");
+            var other = XOpenDisplay(display);
+            Assert.NotEqual(0UL, (ulong)XInternAtom(other, name, onlyIfExists: false));
+            XCloseDisplay(other);
+            var check = XOpenDisplay(display);
+            var atom = XInternAtom(check, name, onlyIfExists: true);
+            XCloseDisplay(check);
+            Assert.NotEqual(0UL, (ulong)atom);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+        // Released, a dead display is still reported and the live one still accepted.
+        Assert.NotNull(DisplayProbe.Problem(UnusedDisplay(), null));
+        Assert.Null(DisplayProbe.Problem(display, null));
+        DisplayProbe.Release();
+    }
+
+    [WithDisplayVariableFact]
+    public void A_display_whose_last_client_just_left_is_still_accepted()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        // Another client connects while the probe holds its connection, the probe lets go, and the other client leaves
+        // the server with no client, and so resetting, as a test window's closing does: a probe then must not take the
+        // display for dead.
+        Assert.Null(DisplayProbe.Problem(display, null));
+        for (int i = 0; i < 50; i++)
+        {
+            var other = XOpenDisplay(display);
+            Assert.NotEqual(0, other);
+            DisplayProbe.Release();
+            XCloseDisplay(other);
+            Assert.Null(DisplayProbe.Problem(display, null));
+        }
+        DisplayProbe.Release();
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    static extern nuint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
 }
 
 /// <summary>Runs where DISPLAY is set (as under xvfb-run), without asking the probe under test whether it works.</summary>

@@ -17,6 +17,16 @@ public class DeterminismTests
         Assert.NotEqual(first.start, first.end);
     }
 
+    [Fact]
+    public void The_engine_warm_up_before_a_window_opens_changes_no_pose()
+    {
+        var cold = Run(seed: 7);
+        Korvelle.Platform.Physics.PhysicsWorld.WarmUp();
+        var warmed = Run(seed: 7);
+
+        Assert.Equal(cold.end, warmed.end);
+    }
+
     /// <summary>A riding column and a pile of boxes dropped onto it and the floor, then a hash of every pose.</summary>
     static (long start, long end) Run(ulong seed)
     {

@@ -1,0 +1,12 @@
+using Korvelle.Platform.Hosting;
+
+namespace Korvelle.Tests.Platform.Hosting;
+
+/// <summary>A table of cases that needs a real window: reported as skipped, never passed, where no display is available.</summary>
+public sealed class WindowedTheoryAttribute : TheoryAttribute
+{
+    public WindowedTheoryAttribute()
+    {
+        if (!DesktopHost.CanOpenWindow(out var reason)) Skip = reason;
+    }
+}
