@@ -47,14 +47,14 @@ public sealed class SceneDrawer : IDisposable
         _shader.SetFrame(eye, settings.hazeColor);
         _passes.SetFrame(eye, settings.hazeColor);
         // Pictured meshes go through raylib's immediate batch under the textured shader.
-        Raylib.BeginShaderMode(_shader.shader);
+        DrawCalls.BeginShaderMode(_shader.shader);
         _queue.Collect(registry.renderers, eye);
         foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
         _passes.FlushOpaque();
         foreach (ref readonly var entry in _queue.blended) DrawMesh(entry, scene, opaque: false);
         DrawParticles(scene, camera, _passes.blended);
         _passes.blended.Flush();
-        Raylib.EndShaderMode();
+        DrawCalls.EndShaderMode();
         End3D();
     }
 
@@ -65,7 +65,7 @@ public sealed class SceneDrawer : IDisposable
             : height;
         var h = settings.horizon;
         // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
-        Raylib.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
+        DrawCalls.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
         float middle = horizon * 0.5f;
         Band(settings, 0, middle, horizon, width, height);
         Band(settings, middle, horizon, horizon, width, height);
@@ -81,48 +81,48 @@ public sealed class SceneDrawer : IDisposable
 
     static void Fill(float y0, float y1, Color top, Color bottom, int width)
     {
-        Rlgl.SetTexture(TextureCache.white);
-        Rlgl.Begin(DrawMode.Quads);
+        DrawCalls.SetTexture(TextureCache.white);
+        DrawCalls.Begin(DrawMode.Quads);
         Vertex2(0, y0, top);
         Vertex2(0, y1, bottom);
         Vertex2(width, y1, bottom);
         Vertex2(width, y0, top);
-        Rlgl.End();
+        DrawCalls.End();
     }
 
     static void Vertex2(float x, float y, Color c)
     {
-        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(x, y);
+        DrawCalls.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        DrawCalls.TexCoord2f(0.5f, 0.5f);
+        DrawCalls.Vertex2f(x, y);
     }
 
-    static unsafe void Begin3D(Camera camera, int width, int height)
+    static void Begin3D(Camera camera, int width, int height)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.DrawRenderBatchActive();
         var projection = CameraMatrices.Projection(camera.fieldOfView, (float)width / Math.Max(1, height), camera.nearClip, camera.farClip);
         var view = CameraMatrices.View(camera.transform.position, camera.transform.rotation);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PushMatrix();
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrixf(projection);
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrixf(view);
+        DrawCalls.EnableDepthTest();
         // The mirrored projection turns outside faces clockwise on screen.
-        Rlgl.SetCullFace(CullFront);
+        DrawCalls.SetCullFace(CullFront);
     }
 
     static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.SetCullFace(CullBack);
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PopMatrix();
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.DisableDepthTest();
     }
 
     void DrawMesh(in DrawQueue.Entry entry, GameScene scene, bool opaque)
@@ -147,9 +147,9 @@ public sealed class SceneDrawer : IDisposable
         if (batch != null) batch.Reserve(mesh.Length);
         else
         {
-            Rlgl.CheckRenderBatchLimit(mesh.Length);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            DrawCalls.CheckRenderBatchLimit(mesh.Length);
+            DrawCalls.SetTexture(texture);
+            DrawCalls.Begin(DrawMode.Triangles);
         }
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
@@ -175,13 +175,13 @@ public sealed class SceneDrawer : IDisposable
             if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
             else
             {
-                Rlgl.Normal3f(border.X, border.Y, border.Z);
-                Rlgl.Color4ub(cr, cg, cb, ca);
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                DrawCalls.Normal3f(border.X, border.Y, border.Z);
+                DrawCalls.Color4ub(cr, cg, cb, ca);
+                DrawCalls.TexCoord2f(v.uv.X, v.uv.Y);
+                DrawCalls.Vertex3f(p.X, p.Y, p.Z);
             }
         }
-        if (batch == null) Rlgl.End();
+        if (batch == null) DrawCalls.End();
     }
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>

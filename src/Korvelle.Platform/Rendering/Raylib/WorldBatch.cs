@@ -54,14 +54,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     public void Flush()
     {
         if (_count == 0) return;
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _count * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
-        var used = _mesh;
-        used.VertexCount = _count;
-        used.TriangleCount = _count / 3;
-        Raylib.DrawMesh(used, _material, Matrix4x4.Identity);
+        DrawCalls.DrawMesh(_mesh, _material, _count);
         _count = 0;
     }
 
