@@ -41,28 +41,33 @@ public static class RenderBench
         var bareFps = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        var gameCpu = new List<double>();
+        var bareCpu = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             // The order flips every round, so a drift in the machine's load favours neither side.
-            double b, g, perFrame;
+            Block b, g;
             if (round % 2 == 0)
             {
-                b = Measure(pair.bare.Frame, out _);
-                g = Measure(pair.GameFrame, out perFrame);
+                b = Measure(pair.bare.Frame);
+                g = Measure(pair.GameFrame);
             }
             else
             {
-                g = Measure(pair.GameFrame, out perFrame);
-                b = Measure(pair.bare.Frame, out _);
+                g = Measure(pair.GameFrame);
+                b = Measure(pair.bare.Frame);
             }
-            gameFps.Add(g);
-            bareFps.Add(b);
-            ratios.Add(g / b);
-            bytes.Add(perFrame);
+            gameFps.Add(g.fps);
+            bareFps.Add(b.fps);
+            ratios.Add(g.fps / b.fps);
+            bytes.Add(g.bytesPerFrame);
+            gameCpu.Add(g.cpuMicroseconds);
+            bareCpu.Add(b.cpuMicroseconds);
         }
         Console.WriteLine($"game renderer: {string.Join(", ", gameFps.Select(f => f.ToString("F0")))} fps (median {Median(gameFps):F0})");
         Console.WriteLine($"bare replay:   {string.Join(", ", bareFps.Select(f => f.ToString("F0")))} fps (median {Median(bareFps):F0})");
         Console.WriteLine($"ratio per round: {string.Join(", ", ratios.Select(r => r.ToString("F3")))} (median {Median(ratios):F3})");
+        Console.WriteLine($"main thread's CPU per frame: game {Median(gameCpu):F0} µs, bare {Median(bareCpu):F0} µs (medians; the layer's share {Median(gameCpu) - Median(bareCpu):F0} µs)");
         Console.WriteLine($"managed bytes per game frame: {string.Join(", ", bytes.Select(v => v.ToString("0.###")))}");
         return 0;
     }
@@ -79,20 +84,23 @@ public static class RenderBench
         return $"{list.commands.Length} calls; {list.meshes.Count} batch draws of {meshVertices} vertices; {immediate} immediate vertices; {textures} texture binds";
     }
 
-    static double Measure(Action frame, out double bytesPerFrame)
+    readonly record struct Block(double fps, double bytesPerFrame, double cpuMicroseconds);
+
+    static Block Measure(Action frame)
     {
         int frames = 0;
         // A timestamp, not a Stopwatch object: the measurement itself must not count as the frames' allocation.
         long start = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long cpu0 = ThreadCpu.Nanoseconds();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < BlockSeconds)
         {
             frame();
             frames++;
         }
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
-        return frames / seconds;
+        long cpu = ThreadCpu.Nanoseconds() - cpu0;
+        return new Block(frames / seconds, (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames, cpu / 1000.0 / frames);
     }
 
     static double Median(List<double> values)

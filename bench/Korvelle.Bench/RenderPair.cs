@@ -45,7 +45,7 @@ public sealed class RenderPair : IDisposable
         }
     }
 
-    public GameHost host => _game.host;
+    public HeadlessHost host => _game.host;
 
     DrawList Record()
     {
