@@ -1,6 +1,7 @@
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 
@@ -132,6 +133,11 @@ public sealed class SceneDrawer : IDisposable
         var baseColor = material.color;
         var world = entry.world;
         if (!Matrix4x4.Invert(world, out var inverse)) return;
+        // The matrix's rows once per mesh: read out of the matrix at every vertex, they cost more than the sum itself.
+        var rowX = new Vector4(world.M11, world.M12, world.M13, world.M14);
+        var rowY = new Vector4(world.M21, world.M22, world.M23, world.M24);
+        var rowZ = new Vector4(world.M31, world.M32, world.M33, world.M34);
+        var rowW = new Vector4(world.M41, world.M42, world.M43, world.M44);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var axisScale = new Vector3(
             new Vector3(world.M11, world.M12, world.M13).Length(),
@@ -153,6 +159,9 @@ public sealed class SceneDrawer : IDisposable
         }
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
+        // A face's vertices share their normal and their border axes: both are worked out once per face.
+        int lastAxes = -1;
+        var border = NoBorder;
         for (int i = 0; i < mesh.Length; i++)
         {
             ref readonly var v = ref mesh[i];
@@ -164,14 +173,13 @@ public sealed class SceneDrawer : IDisposable
                 var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, material.emission);
                 cr = Byte(lit.r); cg = Byte(lit.g); cb = Byte(lit.b);
             }
-            var border = NoBorder;
-            if (v.bordered)
+            int axes = v.bordered ? 1 + v.uAxis * 3 + v.vAxis : 0;
+            if (axes != lastAxes)
             {
-                float su = Component(axisScale, v.uAxis), sv = Component(axisScale, v.vAxis);
-                float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
-                border = new Vector3(1f, su / shorter, sv / shorter);
+                lastAxes = axes;
+                border = axes == 0 ? NoBorder : Border(axisScale, v.uAxis, v.vAxis);
             }
-            var p = Vector3.Transform(v.position, world);
+            var p = Place(v.position, rowX, rowY, rowZ, rowW);
             if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
             else
             {
@@ -186,6 +194,27 @@ public sealed class SceneDrawer : IDisposable
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
     static readonly Vector3 NoBorder = new(0f, 1f, 1f);
+
+    /// <summary>
+    /// <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> from the matrix's rows, in the runtime's own order of
+    /// operations, so every bit of the result is the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Place(Vector3 p, Vector4 rowX, Vector4 rowY, Vector4 rowZ, Vector4 rowW)
+    {
+        var sum = rowX * p.X;
+        sum = Vector4.MultiplyAddEstimate(rowY, new Vector4(p.Y), sum);
+        sum = Vector4.MultiplyAddEstimate(rowZ, new Vector4(p.Z), sum);
+        return (sum + rowW).AsVector3();
+    }
+
+    /// <summary>What the normal slot carries for a bordered face spanning the two axes: its sides in units of the shorter.</summary>
+    static Vector3 Border(Vector3 axisScale, byte uAxis, byte vAxis)
+    {
+        float su = Component(axisScale, uAxis), sv = Component(axisScale, vAxis);
+        float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
+        return new Vector3(1f, su / shorter, sv / shorter);
+    }
 
     static float Component(Vector3 v, byte axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 

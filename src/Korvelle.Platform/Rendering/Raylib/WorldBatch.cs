@@ -1,5 +1,6 @@
 using Korvelle.Platform.Rendering;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Korvelle.Platform.Rendering.Raylib;
@@ -30,6 +31,7 @@ internal sealed unsafe class WorldBatch : IDisposable
         _material.Shader = shader;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(Vector3 position, Vector2 uv, Vector3 normal, byte r, byte g, byte b, byte a)
     {
         if (_count == Capacity) Flush();
