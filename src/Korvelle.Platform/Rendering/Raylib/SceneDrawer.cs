@@ -150,7 +150,8 @@ public sealed class SceneDrawer : IDisposable
         var batch = texture != TextureCache.white ? null
             : opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart)
             : _passes.blended;
-        if (batch != null) batch.Reserve(mesh.Length);
+        int first = 0;
+        if (batch != null) first = batch.Take(mesh.Length);
         else
         {
             DrawCalls.CheckRenderBatchLimit(mesh.Length);
@@ -180,7 +181,7 @@ public sealed class SceneDrawer : IDisposable
                 border = axes == 0 ? NoBorder : Border(axisScale, v.uAxis, v.vAxis);
             }
             var p = Place(v.position, rowX, rowY, rowZ, rowW);
-            if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
+            if (batch != null) batch.Set(first + i, p, v.uv, border, WorldBatch.Rgba(cr, cg, cb, ca));
             else
             {
                 DrawCalls.Normal3f(border.X, border.Y, border.Z);
@@ -251,13 +252,14 @@ public sealed class SceneDrawer : IDisposable
     {
         byte cr = Byte(c.r), cg = Byte(c.g), cb = Byte(c.b), ca = Byte(c.a);
         var uv = new Vector2(0.5f);
-        batch.Reserve(6);
-        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre - r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r - u, uv, NoBorder, cr, cg, cb, ca);
+        uint rgba = WorldBatch.Rgba(cr, cg, cb, ca);
+        int i = batch.Take(6);
+        batch.Set(i, centre - r - u, uv, NoBorder, rgba);
+        batch.Set(i + 1, centre - r + u, uv, NoBorder, rgba);
+        batch.Set(i + 2, centre + r + u, uv, NoBorder, rgba);
+        batch.Set(i + 3, centre - r - u, uv, NoBorder, rgba);
+        batch.Set(i + 4, centre + r + u, uv, NoBorder, rgba);
+        batch.Set(i + 5, centre + r - u, uv, NoBorder, rgba);
     }
 
     internal static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
