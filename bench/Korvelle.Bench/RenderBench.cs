@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering.Raylib;
 using Raylib_cs;
 
@@ -19,6 +20,11 @@ public static class RenderBench
 
     public static int Run(string? screenshot)
     {
+        if (!DesktopHost.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"render benchmark: {reason}");
+            return 1;
+        }
         using var pair = new RenderPair(Finishes);
         var (cubes, particles) = RunningScene.Contents(pair.host);
         Console.WriteLine($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer {Rlgl.GetVersion()}");
@@ -28,7 +34,7 @@ public static class RenderBench
         var (game, bare) = pair.Pictures();
         var (pixels, largest) = RenderPair.Difference(game, bare);
         Console.WriteLine($"pictures: {pixels} of {game.Width * game.Height} pixels differ, largest channel difference {largest}");
-        if (screenshot != null) Raylib.ExportImage(game, screenshot);
+        if (screenshot != null && !Raylib.ExportImage(game, screenshot)) Console.Error.WriteLine($"render benchmark: cannot write '{screenshot}'");
         Raylib.UnloadImage(game);
         Raylib.UnloadImage(bare);
 
