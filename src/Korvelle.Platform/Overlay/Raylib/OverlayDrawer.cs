@@ -37,8 +37,8 @@ public sealed class OverlayDrawer : IDisposable
     public void Draw(OverlayCanvas canvas)
     {
         var letterbox = canvas.letterbox;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.DisableBackfaceCulling();
         int pressedDepth = int.MaxValue;
         float childOffset = 0f;
         ScrollView? clipping = null;
@@ -47,7 +47,7 @@ public sealed class OverlayDrawer : IDisposable
             if (node.scroller != clipping)
             {
                 clipping = node.scroller;
-                if (clipping == null) Raylib_cs.Raylib.EndScissorMode();
+                if (clipping == null) DrawCalls.EndScissorMode();
                 else Clip(node.clip, letterbox);
             }
             if (node.depth <= pressedDepth)
@@ -62,9 +62,9 @@ public sealed class OverlayDrawer : IDisposable
                 childOffset = buttonOffset;
             }
         }
-        if (clipping != null) Raylib_cs.Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (clipping != null) DrawCalls.EndScissorMode();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.EnableBackfaceCulling();
         PruneSprites();
     }
 
@@ -76,11 +76,11 @@ public sealed class OverlayDrawer : IDisposable
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         int x = (int)MathF.Floor(min.X), y = (int)MathF.Floor(min.Y);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(max.X) - x, (int)MathF.Ceiling(max.Y) - y);
+        DrawCalls.BeginScissorMode(x, y, (int)MathF.Ceiling(max.X) - x, (int)MathF.Ceiling(max.Y) - y);
     }
 
     /// <summary>Draws one node; for a styled control, returns how far its children move down (label on the face, press).</summary>
-    unsafe float DrawNode(in OverlayNode node, Letterbox letterbox, float offset)
+    float DrawNode(in OverlayNode node, Letterbox letterbox, float offset)
     {
         var rect = node.rect;
         var m = rect.matrix;
@@ -93,8 +93,8 @@ public sealed class OverlayDrawer : IDisposable
                      * Matrix4x4.CreateTranslation(letterbox.offset.X, letterbox.offset.Y, 0f);
         float pixel = 1f / (letterbox.scale * WidgetScale(rect));
 
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&window);
+        DrawCalls.PushMatrix();
+        DrawCalls.MultMatrixf(window);
         float children = 0f;
         var min = rect.localMin;
         var max = rect.localMax;
@@ -105,7 +105,7 @@ public sealed class OverlayDrawer : IDisposable
         }
         if (node.slider is { } slider) DrawSlider(slider, node.image == null, min, max, pixel);
         if (node.text is { } text) DrawText(text, min, max, window);
-        Rlgl.PopMatrix();
+        DrawCalls.PopMatrix();
         return children;
     }
 

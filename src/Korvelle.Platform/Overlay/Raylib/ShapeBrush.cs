@@ -81,10 +81,10 @@ internal static class ShapeBrush
         }
 
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        Rlgl.CheckRenderBatchLimit(n * 9);
-        Rlgl.SetTexture(TextureCache.white);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        DrawCalls.CheckRenderBatchLimit(n * 9);
+        DrawCalls.SetTexture(TextureCache.white);
+        DrawCalls.Begin(DrawMode.Triangles);
+        DrawCalls.TexCoord2f(0.5f, 0.5f);
         // A fan from the centre: a fan from one corner makes long slivers, which software rasterisers fill slowly.
         var centre = Vector2.Zero;
         for (int i = 0; i < n; i++) centre += inner[i];
@@ -108,7 +108,7 @@ internal static class ShapeBrush
                 Vertex(inner[j], r, g, b, a);
             }
         }
-        Rlgl.End();
+        DrawCalls.End();
     }
 
     /// <summary>
@@ -123,9 +123,9 @@ internal static class ShapeBrush
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        Rlgl.CheckRenderBatchLimit(count * 3);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        DrawCalls.CheckRenderBatchLimit(count * 3);
+        DrawCalls.SetTexture(texture);
+        DrawCalls.Begin(DrawMode.Triangles);
         var previous = Boundary(0f, half, round);
         for (int i = 1; i <= count; i++)
         {
@@ -135,7 +135,7 @@ internal static class ShapeBrush
             TexturedVertex(centre, next, half, r, g, b, a);
             previous = next;
         }
-        Rlgl.End();
+        DrawCalls.End();
     }
 
     /// <summary>Where the ray at <paramref name="angle"/> clockwise from straight up leaves the ellipse or rectangle.</summary>
@@ -151,10 +151,10 @@ internal static class ShapeBrush
     static void TexturedVertex(Vector2 centre, Vector2 offset, Vector2 half, byte r, byte g, byte b, byte a)
     {
         var uv = new Vector2(0.5f) + offset / (half * 2f);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
+        DrawCalls.Color4ub(r, g, b, a);
+        DrawCalls.TexCoord2f(uv.X, uv.Y);
         var p = centre + offset;
-        Rlgl.Vertex2f(p.X, p.Y);
+        DrawCalls.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>A textured rectangle showing the picture's part from <paramref name="uvMin"/> to <paramref name="uvMax"/>.</summary>
@@ -162,21 +162,21 @@ internal static class ShapeBrush
     {
         if (color.a <= 0f || max.X <= min.X || max.Y <= min.Y) return;
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(min.X, min.Y);
-        Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(min.X, max.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(max.X, max.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex2f(max.X, min.Y);
-        Rlgl.End();
+        DrawCalls.CheckRenderBatchLimit(4);
+        DrawCalls.SetTexture(texture);
+        DrawCalls.Begin(DrawMode.Quads);
+        DrawCalls.Color4ub(r, g, b, a);
+        DrawCalls.TexCoord2f(uvMin.X, uvMin.Y); DrawCalls.Vertex2f(min.X, min.Y);
+        DrawCalls.TexCoord2f(uvMin.X, uvMax.Y); DrawCalls.Vertex2f(min.X, max.Y);
+        DrawCalls.TexCoord2f(uvMax.X, uvMax.Y); DrawCalls.Vertex2f(max.X, max.Y);
+        DrawCalls.TexCoord2f(uvMax.X, uvMin.Y); DrawCalls.Vertex2f(max.X, min.Y);
+        DrawCalls.End();
     }
 
     static void Vertex(Vector2 p, byte r, byte g, byte b, byte a)
     {
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Vertex2f(p.X, p.Y);
+        DrawCalls.Color4ub(r, g, b, a);
+        DrawCalls.Vertex2f(p.X, p.Y);
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

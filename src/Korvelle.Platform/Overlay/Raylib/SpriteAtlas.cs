@@ -88,6 +88,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void BeginSlot(Rectangle slot, Color clearTo)
     {
+        DrawList.recording?.MissedOffscreen();
         Raylib.BeginTextureMode(target);
         Raylib.BeginScissorMode((int)slot.X, (int)slot.Y, (int)slot.Width, (int)slot.Height);
         Raylib.ClearBackground(new Raylib_cs.Color(SceneDrawer.Byte(clearTo.r), SceneDrawer.Byte(clearTo.g), SceneDrawer.Byte(clearTo.b), (byte)0));

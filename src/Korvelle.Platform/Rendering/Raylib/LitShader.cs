@@ -106,9 +106,9 @@ internal sealed class LitShader : IDisposable
     public void SetFrame(Vector3 cameraPosition, Color haze)
     {
         if (!_hazed) return;
-        Raylib.SetShaderValue(shader, _cameraLoc, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _hazeColorLoc, new Vector3(haze.r, haze.g, haze.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _hazeRangeLoc, new Vector2(RenderSettings.HazeStart, RenderSettings.HazeEnd), ShaderUniformDataType.Vec2);
+        DrawCalls.SetShaderValue(shader, _cameraLoc, new Vector4(cameraPosition, 0f), ShaderUniformDataType.Vec3);
+        DrawCalls.SetShaderValue(shader, _hazeColorLoc, new Vector4(haze.r, haze.g, haze.b, 0f), ShaderUniformDataType.Vec3);
+        DrawCalls.SetShaderValue(shader, _hazeRangeLoc, new Vector4(RenderSettings.HazeStart, RenderSettings.HazeEnd, 0f, 0f), ShaderUniformDataType.Vec2);
     }
 
     public void Dispose() => Raylib.UnloadShader(shader);

@@ -1,6 +1,7 @@
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 
@@ -47,14 +48,14 @@ public sealed class SceneDrawer : IDisposable
         _shader.SetFrame(eye, settings.hazeColor);
         _passes.SetFrame(eye, settings.hazeColor);
         // Pictured meshes go through raylib's immediate batch under the textured shader.
-        Raylib.BeginShaderMode(_shader.shader);
+        DrawCalls.BeginShaderMode(_shader.shader);
         _queue.Collect(registry.renderers, eye);
         foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
         _passes.FlushOpaque();
         foreach (ref readonly var entry in _queue.blended) DrawMesh(entry, scene, opaque: false);
         DrawParticles(scene, camera, _passes.blended);
         _passes.blended.Flush();
-        Raylib.EndShaderMode();
+        DrawCalls.EndShaderMode();
         End3D();
     }
 
@@ -65,7 +66,7 @@ public sealed class SceneDrawer : IDisposable
             : height;
         var h = settings.horizon;
         // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
-        Raylib.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
+        DrawCalls.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
         float middle = horizon * 0.5f;
         Band(settings, 0, middle, horizon, width, height);
         Band(settings, middle, horizon, horizon, width, height);
@@ -81,48 +82,48 @@ public sealed class SceneDrawer : IDisposable
 
     static void Fill(float y0, float y1, Color top, Color bottom, int width)
     {
-        Rlgl.SetTexture(TextureCache.white);
-        Rlgl.Begin(DrawMode.Quads);
+        DrawCalls.SetTexture(TextureCache.white);
+        DrawCalls.Begin(DrawMode.Quads);
         Vertex2(0, y0, top);
         Vertex2(0, y1, bottom);
         Vertex2(width, y1, bottom);
         Vertex2(width, y0, top);
-        Rlgl.End();
+        DrawCalls.End();
     }
 
     static void Vertex2(float x, float y, Color c)
     {
-        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(x, y);
+        DrawCalls.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        DrawCalls.TexCoord2f(0.5f, 0.5f);
+        DrawCalls.Vertex2f(x, y);
     }
 
-    static unsafe void Begin3D(Camera camera, int width, int height)
+    static void Begin3D(Camera camera, int width, int height)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.DrawRenderBatchActive();
         var projection = CameraMatrices.Projection(camera.fieldOfView, (float)width / Math.Max(1, height), camera.nearClip, camera.farClip);
         var view = CameraMatrices.View(camera.transform.position, camera.transform.rotation);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PushMatrix();
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrixf(projection);
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrixf(view);
+        DrawCalls.EnableDepthTest();
         // The mirrored projection turns outside faces clockwise on screen.
-        Rlgl.SetCullFace(CullFront);
+        DrawCalls.SetCullFace(CullFront);
     }
 
     static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.SetCullFace(CullBack);
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PopMatrix();
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.DisableDepthTest();
     }
 
     void DrawMesh(in DrawQueue.Entry entry, GameScene scene, bool opaque)
@@ -132,6 +133,11 @@ public sealed class SceneDrawer : IDisposable
         var baseColor = material.color;
         var world = entry.world;
         if (!Matrix4x4.Invert(world, out var inverse)) return;
+        // The matrix's rows once per mesh: read out of the matrix at every vertex, they cost more than the sum itself.
+        var rowX = new Vector4(world.M11, world.M12, world.M13, world.M14);
+        var rowY = new Vector4(world.M21, world.M22, world.M23, world.M24);
+        var rowZ = new Vector4(world.M31, world.M32, world.M33, world.M34);
+        var rowW = new Vector4(world.M41, world.M42, world.M43, world.M44);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var axisScale = new Vector3(
             new Vector3(world.M11, world.M12, world.M13).Length(),
@@ -144,15 +150,19 @@ public sealed class SceneDrawer : IDisposable
         var batch = texture != TextureCache.white ? null
             : opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart)
             : _passes.blended;
-        if (batch != null) batch.Reserve(mesh.Length);
+        int first = 0;
+        if (batch != null) first = batch.Take(mesh.Length);
         else
         {
-            Rlgl.CheckRenderBatchLimit(mesh.Length);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            DrawCalls.CheckRenderBatchLimit(mesh.Length);
+            DrawCalls.SetTexture(texture);
+            DrawCalls.Begin(DrawMode.Triangles);
         }
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
+        // A face's vertices share their normal and their border axes: both are worked out once per face.
+        int lastAxes = -1;
+        var border = NoBorder;
         for (int i = 0; i < mesh.Length; i++)
         {
             ref readonly var v = ref mesh[i];
@@ -164,28 +174,48 @@ public sealed class SceneDrawer : IDisposable
                 var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, material.emission);
                 cr = Byte(lit.r); cg = Byte(lit.g); cb = Byte(lit.b);
             }
-            var border = NoBorder;
-            if (v.bordered)
+            int axes = v.bordered ? 1 + v.uAxis * 3 + v.vAxis : 0;
+            if (axes != lastAxes)
             {
-                float su = Component(axisScale, v.uAxis), sv = Component(axisScale, v.vAxis);
-                float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
-                border = new Vector3(1f, su / shorter, sv / shorter);
+                lastAxes = axes;
+                border = axes == 0 ? NoBorder : Border(axisScale, v.uAxis, v.vAxis);
             }
-            var p = Vector3.Transform(v.position, world);
-            if (batch != null) batch.Add(p, v.uv, border, cr, cg, cb, ca);
+            var p = Place(v.position, rowX, rowY, rowZ, rowW);
+            if (batch != null) batch.Set(first + i, p, v.uv, border, WorldBatch.Rgba(cr, cg, cb, ca));
             else
             {
-                Rlgl.Normal3f(border.X, border.Y, border.Z);
-                Rlgl.Color4ub(cr, cg, cb, ca);
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                DrawCalls.Normal3f(border.X, border.Y, border.Z);
+                DrawCalls.Color4ub(cr, cg, cb, ca);
+                DrawCalls.TexCoord2f(v.uv.X, v.uv.Y);
+                DrawCalls.Vertex3f(p.X, p.Y, p.Z);
             }
         }
-        if (batch == null) Rlgl.End();
+        if (batch == null) DrawCalls.End();
     }
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
     static readonly Vector3 NoBorder = new(0f, 1f, 1f);
+
+    /// <summary>
+    /// <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> from the matrix's rows, in the runtime's own order of
+    /// operations, so every bit of the result is the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 Place(Vector3 p, Vector4 rowX, Vector4 rowY, Vector4 rowZ, Vector4 rowW)
+    {
+        var sum = rowX * p.X;
+        sum = Vector4.MultiplyAddEstimate(rowY, new Vector4(p.Y), sum);
+        sum = Vector4.MultiplyAddEstimate(rowZ, new Vector4(p.Z), sum);
+        return (sum + rowW).AsVector3();
+    }
+
+    /// <summary>What the normal slot carries for a bordered face spanning the two axes: its sides in units of the shorter.</summary>
+    static Vector3 Border(Vector3 axisScale, byte uAxis, byte vAxis)
+    {
+        float su = Component(axisScale, uAxis), sv = Component(axisScale, vAxis);
+        float shorter = Math.Max(Math.Min(su, sv), 1e-6f);
+        return new Vector3(1f, su / shorter, sv / shorter);
+    }
 
     static float Component(Vector3 v, byte axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
@@ -222,13 +252,14 @@ public sealed class SceneDrawer : IDisposable
     {
         byte cr = Byte(c.r), cg = Byte(c.g), cb = Byte(c.b), ca = Byte(c.a);
         var uv = new Vector2(0.5f);
-        batch.Reserve(6);
-        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre - r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre - r - u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r + u, uv, NoBorder, cr, cg, cb, ca);
-        batch.Add(centre + r - u, uv, NoBorder, cr, cg, cb, ca);
+        uint rgba = WorldBatch.Rgba(cr, cg, cb, ca);
+        int i = batch.Take(6);
+        batch.Set(i, centre - r - u, uv, NoBorder, rgba);
+        batch.Set(i + 1, centre - r + u, uv, NoBorder, rgba);
+        batch.Set(i + 2, centre + r + u, uv, NoBorder, rgba);
+        batch.Set(i + 3, centre - r - u, uv, NoBorder, rgba);
+        batch.Set(i + 4, centre + r + u, uv, NoBorder, rgba);
+        batch.Set(i + 5, centre + r - u, uv, NoBorder, rgba);
     }
 
     internal static byte Byte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);

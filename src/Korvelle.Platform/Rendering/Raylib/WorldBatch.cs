@@ -1,5 +1,6 @@
 using Korvelle.Platform.Rendering;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Korvelle.Platform.Rendering.Raylib;
@@ -33,38 +34,35 @@ internal sealed unsafe class WorldBatch : IDisposable
         _material.Shader = shader;
     }
 
-    public void Add(Vector3 position, Vector2 uv, Vector3 normal, byte r, byte g, byte b, byte a)
-    {
-        if (_count == Capacity) Flush();
-        int i = _count++;
-        var p = _mesh.Vertices + i * 3;
-        p[0] = position.X; p[1] = position.Y; p[2] = position.Z;
-        var t = _mesh.TexCoords + i * 2;
-        t[0] = uv.X; t[1] = uv.Y;
-        var n = _mesh.Normals + i * 3;
-        n[0] = normal.X; n[1] = normal.Y; n[2] = normal.Z;
-        var c = _mesh.Colors + i * 4;
-        c[0] = r; c[1] = g; c[2] = b; c[3] = a;
-    }
-
-    /// <summary>Room for <paramref name="vertices"/> more without splitting a shape across draws.</summary>
-    public void Reserve(int vertices)
+    /// <summary>
+    /// Room for <paramref name="vertices"/> more in this draw (so a shape is never split across draws); returns the
+    /// index of the first, for <see cref="Set"/> to fill.
+    /// </summary>
+    public int Take(int vertices)
     {
         if (_count + vertices > Capacity) Flush();
+        int first = _count;
+        _count += vertices;
+        return first;
     }
+
+    /// <summary>Writes vertex <paramref name="i"/> of those taken; <paramref name="rgba"/> holds red in its lowest byte (first in memory).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Set(int i, Vector3 position, Vector2 uv, Vector3 normal, uint rgba)
+    {
+        *(Vector3*)(_mesh.Vertices + i * 3) = position;
+        *(Vector2*)(_mesh.TexCoords + i * 2) = uv;
+        *(Vector3*)(_mesh.Normals + i * 3) = normal;
+        *(uint*)(_mesh.Colors + i * 4) = rgba;
+    }
+
+    public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
 
     /// <summary>Draws what was gathered through the current camera matrices and starts empty.</summary>
     public void Flush()
     {
         if (_count == 0) return;
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _count * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
-        var used = _mesh;
-        used.VertexCount = _count;
-        used.TriangleCount = _count / 3;
-        Raylib.DrawMesh(used, _material, Matrix4x4.Identity);
+        DrawCalls.DrawMesh(_mesh, _material, _count);
         _count = 0;
     }
 

@@ -1,0 +1,106 @@
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Rendering.Raylib;
+using Raylib_cs;
+
+namespace Korvelle.Bench;
+
+/// <summary>
+/// The game's renderer drawing a running level's frame into the game's window, and a bare raylib loop replaying the
+/// draw list recorded from that very frame, in one window and process. The scene stands still, so both draw one and
+/// the same picture every frame and the game side times drawing alone, no game logic.
+/// </summary>
+public sealed class RenderPair : IDisposable
+{
+    const int RecordAttempts = 5;
+
+    readonly TemporaryHeadlessHost _game;
+    readonly FrameRenderer? _renderer;
+    bool _windowOpen;
+
+    public DrawList list { get; }
+    public BareReplay bare { get; }
+
+    /// <param name="finishes">Which level's finish to draw (see <see cref="RunningScene.AtFinish"/>).</param>
+    public RenderPair(int finishes)
+    {
+        if (!DesktopHost.CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+        _game = RunningScene.AtFinish(finishes);
+        try
+        {
+            // The game's window: its size and flags, vsync off to see how fast frames draw.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, DesktopHost.Title);
+            _windowOpen = true;
+            _renderer = new FrameRenderer(_game.host.resources.contentRoot, _game.host.log);
+            // The first frames load textures and render every text and control sprite into the atlas.
+            for (int i = 0; i < 3; i++) GameFrame();
+            list = Record();
+            bare = new BareReplay(list);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost host => _game.host;
+
+    DrawList Record()
+    {
+        for (int i = 0; i < RecordAttempts; i++)
+        {
+            var recorded = DrawList.Record(GameFrame);
+            if (recorded.complete) return recorded;
+        }
+        throw new InvalidOperationException($"every one of {RecordAttempts} frames rendered sprites again");
+    }
+
+    public void GameFrame()
+    {
+        Raylib.BeginDrawing();
+        DrawGame();
+        Raylib.EndDrawing();
+    }
+
+    void DrawGame() => _renderer!.Draw(_game.host.scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>The game's picture and the replay's, read back from the window.</summary>
+    public (Image game, Image bare) Pictures() => (Capture(DrawGame), Capture(bare.Draw));
+
+    static Image Capture(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>Pixels that differ in any channel, and the largest difference in a channel (0–255).</summary>
+    public static unsafe (int pixels, int largest) Difference(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return (Math.Max(a.Width * a.Height, b.Width * b.Height), 255);
+        var pa = new ReadOnlySpan<byte>(a.Data, a.Width * a.Height * 4);
+        var pb = new ReadOnlySpan<byte>(b.Data, b.Width * b.Height * 4);
+        int pixels = 0, largest = 0;
+        for (int i = 0; i < pa.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(pa[i + k] - pb[i + k]));
+            if (d > 0) pixels++;
+            largest = Math.Max(largest, d);
+        }
+        return (pixels, largest);
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+        _game.Dispose();
+    }
+}
