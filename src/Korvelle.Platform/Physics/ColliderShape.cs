@@ -10,7 +10,7 @@ namespace Korvelle.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : PointCloudShape
 {
-    ColliderShape(ReadOnlySpan<JVector> points, BoxCollider collider, PhysicsObject owner, BoxGeometry geometry) : base(points)
+    ColliderShape(VertexSupportMap points, BoxCollider collider, PhysicsObject owner, BoxGeometry geometry) : base(points)
     {
         this.collider = collider;
         this.owner = owner;
@@ -22,11 +22,17 @@ internal sealed class ColliderShape : PointCloudShape
     public BoxGeometry geometry { get; }
     public bool isTrigger => geometry.isTrigger;
 
-    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, BoxGeometry geometry)
+    /// <summary>A shape for the collider; boxes of the same geometry share one point cloud, made the first time.</summary>
+    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, BoxGeometry geometry, Dictionary<BoxGeometry, VertexSupportMap> clouds)
     {
-        Span<JVector> points = stackalloc JVector[MaxPoints];
-        int n = BoxPoints(geometry, points);
-        return new ColliderShape(points[..n], collider, owner, geometry);
+        if (!clouds.TryGetValue(geometry, out var cloud))
+        {
+            Span<JVector> points = stackalloc JVector[MaxPoints];
+            int n = BoxPoints(geometry, points);
+            cloud = new VertexSupportMap(points[..n]);
+            clouds.Add(geometry, cloud);
+        }
+        return new ColliderShape(cloud, collider, owner, geometry);
     }
 
     public const int MaxPoints = 12;

@@ -218,7 +218,7 @@ internal sealed class PhysicsObject
             }
             if (c.shape != null && c.shape.geometry == geometry) continue;
             changed |= RemoveShape(c);
-            c.shape = ColliderShape.Create(c, this, geometry);
+            c.shape = ColliderShape.Create(c, this, geometry, world.pointClouds);
             body!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             changed = true;
         }

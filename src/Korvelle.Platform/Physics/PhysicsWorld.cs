@@ -67,6 +67,8 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal World jitter { get; }
+    /// <summary>The point cloud of every box geometry met so far; a level has a few dozen, made once and shared.</summary>
+    internal Dictionary<BoxGeometry, VertexSupportMap> pointClouds { get; } = new();
     internal Log log => scene.host.log;
 
     /// <summary>

@@ -68,7 +68,9 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var scene = gameObject.scene;
-        var snapshot = scene != null ? gameObject.SnapshotActive() : null;
+        // Only when the object itself goes from active to inactive in the hierarchy or back can any of its subtree.
+        bool activityChanges = gameObject.activeInHierarchy != (gameObject.activeSelf && (newParent == null || newParent.gameObject.activeInHierarchy));
+        var snapshot = scene != null && activityChanges ? gameObject.SnapshotActive(scene) : null;
 
         if (parent != null) parent._children.Remove(this);
         else scene?.RemoveRoot(gameObject);
