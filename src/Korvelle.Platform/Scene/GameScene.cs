@@ -77,18 +77,26 @@ public sealed class GameScene
         }
     }
 
-    public SceneObject Instantiate(ObjectTemplate template)
-    {
-        var obj = template.Build();
-        return Add(obj);
-    }
+    public SceneObject Instantiate(ObjectTemplate template) => Instantiate(template, null, Quaternion.Identity);
 
     public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+        => Instantiate(template, (Vector3?)position, rotation);
+
+    /// <summary>Builds and adds a template's tree; the run report counts what this allocates as the instantiation's.</summary>
+    SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion rotation)
     {
-        var obj = template.Build();
-        obj.transform.localRotation = rotation;
-        obj.transform.localPosition = position;
-        return Add(obj);
+        host.stats.BeginInstantiation();
+        try
+        {
+            var obj = template.Build();
+            if (position is { } at)
+            {
+                obj.transform.localRotation = rotation;
+                obj.transform.localPosition = at;
+            }
+            return Add(obj);
+        }
+        finally { host.stats.EndInstantiation(); }
     }
 
     public void Destroy(SceneObject obj)
