@@ -100,7 +100,7 @@ public sealed class SimulationPair : IDisposable
         foreach (var shape in source.Shapes)
         {
             var s = (ColliderShape)shape;
-            b.AddShape(ColliderShape.Create(s.collider, s.owner, s.geometry, s.owner.world.pointClouds), MassInertiaUpdateMode.Preserve);
+            b.AddShape(new ColliderShape(s.owner.world.shapes.CloudOf(s.geometry), s.collider, s.owner, s.geometry), MassInertiaUpdateMode.Preserve);
         }
         b.Position = source.Position;
         b.Orientation = source.Orientation;
