@@ -258,6 +258,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     // Read by tests: what the engine itself holds.
     internal int engineBodyCount => jitter.RigidBodies.Count - _spareBodies.Count;
+    internal int spareBodyCount => _spareBodies.Count;
     internal int connectedSpringCount
     {
         get
