@@ -138,15 +138,14 @@ public sealed class GameScene
 
     internal void Attach(SceneObject root)
     {
-        var pending = objectLists.Rent();
-        pending.Add(root);
-        while (pending.Count > 0)
+        var tree = objectLists.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
         {
-            var o = SceneObject.PopVisit(pending);
             o.scene = this;
             _liveObjects++;
         }
-        objectLists.Return(pending);
+        objectLists.Return(tree);
         if (_deferAwake > 0) _deferredAwake.Add(root);
         else AwakeTree(root);
     }
@@ -299,10 +298,8 @@ public sealed class GameScene
         if (obj.destroyed) return;
         // The whole tree is taken before any callback runs: what OnDestroy adds under it is not destroyed with it.
         var tree = objectLists.Rent();
-        var pending = objectLists.Rent();
         var components = componentLists.Rent();
-        pending.Add(obj);
-        while (pending.Count > 0) tree.Add(SceneObject.PopVisit(pending));
+        obj.AddSelfAndDescendants(tree);
         foreach (var o in tree)
         {
             o.CopyComponents(components);
@@ -323,7 +320,6 @@ public sealed class GameScene
             _liveObjects--;
         }
         componentLists.Return(components);
-        objectLists.Return(pending);
         objectLists.Return(tree);
         if (obj.transform.parent == null) _roots.Remove(obj);
         else obj.transform.DetachFromParentForDestroy();

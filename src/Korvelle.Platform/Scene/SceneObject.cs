@@ -41,29 +41,27 @@ public sealed class SceneObject
     internal List<(SceneObject obj, bool wasActive)> SnapshotActive(GameScene liveScene)
     {
         var list = liveScene.activityLists.Rent();
-        var pending = liveScene.objectLists.Rent();
-        pending.Add(this);
-        while (pending.Count > 0)
-        {
-            var o = PopVisit(pending);
-            list.Add((o, o.activeInHierarchy));
-        }
-        liveScene.objectLists.Return(pending);
+        var tree = liveScene.objectLists.Rent();
+        AddSelfAndDescendants(tree);
+        foreach (var o in tree) list.Add((o, o.activeInHierarchy));
+        liveScene.objectLists.Return(tree);
         return list;
     }
 
     /// <summary>
-    /// One step of a depth-first walk kept in <paramref name="pending"/> (parents first, in child order): takes the next
-    /// object and queues its children at once. A walk whose visits may add children uses <see cref="Pop"/>, visits, then
-    /// <see cref="PushChildren"/>.
+    /// Adds this object and everything under it to <paramref name="into"/> in <see cref="SelfAndDescendants"/>'s order,
+    /// for walks that must make no garbage.
     /// </summary>
-    internal static SceneObject PopVisit(List<SceneObject> pending)
+    public void AddSelfAndDescendants(List<SceneObject> into)
     {
-        var o = Pop(pending);
-        PushChildren(pending, o);
-        return o;
+        into.Add(this);
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.AddSelfAndDescendants(into);
     }
 
+    /// <summary>
+    /// The next object of a depth-first walk kept in <paramref name="pending"/>, for a walk whose visits may add
+    /// children: it takes the object, visits it, then queues its children with <see cref="PushChildren"/>.
+    /// </summary>
     internal static SceneObject Pop(List<SceneObject> pending)
     {
         int last = pending.Count - 1;
