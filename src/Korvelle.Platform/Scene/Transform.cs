@@ -68,7 +68,7 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var scene = gameObject.scene;
-        // Only when the object itself goes from active to inactive in the hierarchy or back can any of its subtree.
+        // Only a change of the object's own activity in the hierarchy changes its subtree's; otherwise there is nothing to tell.
         bool activityChanges = gameObject.activeInHierarchy != (gameObject.activeSelf && (newParent == null || newParent.gameObject.activeInHierarchy));
         var snapshot = scene != null && activityChanges ? gameObject.SnapshotActive(scene) : null;
 
