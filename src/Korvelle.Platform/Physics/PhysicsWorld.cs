@@ -177,9 +177,13 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var arbiter in body.Contacts) _arbiterScratch.Add(arbiter);
         foreach (var arbiter in _arbiterScratch) jitter.Remove(arbiter);
         _arbiterScratch.Clear();
-        foreach (var shape in body.Shapes)
-            if (shape is ColliderShape kept) shapes.Give(kept);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // Usually its colliders have taken their shapes off already; clearing none still makes garbage.
+        if (body.Shapes.Count > 0)
+        {
+            foreach (var shape in body.Shapes)
+                if (shape is ColliderShape kept) shapes.Give(kept);
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
         if (body.MotionType != MotionType.Static)
         {
             body.Velocity = JVector.Zero;
