@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Korvelle.Platform.Storage;
 
@@ -58,7 +57,7 @@ public sealed class Log : IDisposable
 
     public void Info(string message) => Write("info", message, echo: false);
 
-    public void Info([InterpolatedStringHandlerArgument] ref LogText message)
+    public void Info(ref LogText message)
     {
         Write("info", message.text, echo: false);
         message.Clear();
@@ -66,7 +65,7 @@ public sealed class Log : IDisposable
 
     public void Warn(string message) => Warn(message.AsSpan());
 
-    public void Warn([InterpolatedStringHandlerArgument] ref LogText message)
+    public void Warn(ref LogText message)
     {
         Warn(message.text);
         message.Clear();
@@ -74,7 +73,7 @@ public sealed class Log : IDisposable
 
     public void Error(string message) => Error(message.AsSpan());
 
-    public void Error([InterpolatedStringHandlerArgument] ref LogText message)
+    public void Error(ref LogText message)
     {
         Error(message.text);
         message.Clear();
