@@ -6,9 +6,9 @@ using Korvelle.Scene;
 namespace Korvelle.Bench;
 
 /// <summary>
-/// Level set-up and piece streaming in the real scene. Targets: SetLevelAndPlace ≤ 5 ms (it includes the 25 frames
-/// until the placements land), StreamOnePiece ≤ 1 ms (it includes removing the piece again and one frame), and 0 bytes
-/// allocated by FrameBetweenPlacements (a frame of a running level).
+/// Level set-up and piece streaming in the real scene. Targets: SetLevelAndPlace ≤ 1 ms (it includes the 25 frames
+/// until the placements land), StreamOnePiece ≤ 0.25 ms (it includes removing the piece again and one frame), and 0
+/// bytes allocated by FrameBetweenPlacements (a frame of a running level).
 /// </summary>
 [MemoryDiagnoser]
 public class LevelSetupBench

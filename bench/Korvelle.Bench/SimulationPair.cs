@@ -48,8 +48,11 @@ public sealed class SimulationPair : IDisposable
     }
 
     /// <summary>What each world holds after the last step: bodies, awake bodies, contacts, springs.</summary>
-    public (int bodies, int awake, int contacts, int springs) GameCounts => Counts(_gameWorld);
-    public (int bodies, int awake, int contacts, int springs) BareCounts => Counts(_bare);
+    public (int bodies, int awake, int contacts, int springs) GameCounts => Counts(_gameWorld, InPlay);
+    public (int bodies, int awake, int contacts, int springs) BareCounts => Counts(_bare, _ => true);
+
+    /// <summary>A game body serving an object; the layer keeps the bodies of objects gone, shapeless, for the next ones.</summary>
+    static bool InPlay(JBody b) => b.Tag is PhysicsObject;
 
     /// <summary>Runs <paramref name="frames"/> pairs; returns the game's and the bare world's ticks.</summary>
     public (long game, long bare) Run(int frames)
@@ -77,7 +80,7 @@ public sealed class SimulationPair : IDisposable
         _live.Clear();
         foreach (var source in _gameWorld.RigidBodies)
         {
-            if (source == _gameWorld.NullBody) continue;
+            if (source == _gameWorld.NullBody || !InPlay(source)) continue;
             _live.Add(source);
             if (!_copies.TryGetValue(source, out var copy)) _copies.Add(source, copy = Copy(source));
             if (copy.MotionType != source.MotionType) copy.MotionType = source.MotionType;
@@ -100,7 +103,7 @@ public sealed class SimulationPair : IDisposable
         foreach (var shape in source.Shapes)
         {
             var s = (ColliderShape)shape;
-            b.AddShape(ColliderShape.Create(s.collider, s.owner, s.geometry), MassInertiaUpdateMode.Preserve);
+            b.AddShape(new ColliderShape(s.owner.world.shapes.CloudOf(s.geometry), s.collider, s.owner, s.geometry), MassInertiaUpdateMode.Preserve);
         }
         b.Position = source.Position;
         b.Orientation = source.Orientation;
@@ -176,13 +179,13 @@ public sealed class SimulationPair : IDisposable
         foreach (var spring in _goneSprings) _springCopies.Remove(spring);
     }
 
-    static (int, int, int, int) Counts(World w)
+    static (int, int, int, int) Counts(World w, Func<JBody, bool> counted)
     {
         int bodies = 0, awake = 0;
         var springs = new HashSet<SpringConstraint>();
         foreach (var b in w.RigidBodies)
         {
-            if (b == w.NullBody) continue;
+            if (b == w.NullBody || !counted(b)) continue;
             bodies++;
             if (b.IsActive && b.MotionType != MotionType.Static) awake++;
             foreach (var c in b.Constraints)

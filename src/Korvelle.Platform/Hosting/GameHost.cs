@@ -168,7 +168,12 @@ public abstract class GameHost : IDisposable
     void SampleInput()
     {
         var frame = ReadInput();
-        inputScript?.Fill(ref frame);
+        if (inputScript != null)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inputScript.Fill(ref frame);
+            stats.AddPlayerBytes(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;
         var canvas = scene.GetSystem<OverlayCanvas>();
@@ -200,6 +205,17 @@ public abstract class GameHost : IDisposable
                 ["max"] = Math.Round(max, 4),
             },
             ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
+            ["allocation"] = new JsonObject
+            {
+                ["countedFrames"] = stats.quietFrames + stats.instantiatingFrames,
+                ["quietFrames"] = stats.quietFrames,
+                ["bytesPerQuietFrame"] = Math.Round(stats.bytesPerQuietFrame, 2),
+                ["framesWithInstantiation"] = stats.instantiatingFrames,
+                ["instantiations"] = stats.instantiations,
+                ["bytesPerInstantiation"] = Math.Round(stats.bytesPerInstantiation, 1),
+                ["bytesBesideInstantiationPerFrame"] = Math.Round(stats.bytesBesideInstantiationPerFrame, 1),
+                ["playerBytesPerFrame"] = Math.Round(stats.playerBytesPerFrame, 2),
+            },
             ["sceneObjects"] = scene.objectCount,
         };
     }

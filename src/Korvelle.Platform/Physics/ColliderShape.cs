@@ -7,27 +7,22 @@ namespace Korvelle.Platform.Physics;
 /// <summary>
 /// The Jitter2 shape of one <see cref="BoxCollider"/>: the box as a point cloud in body space, offset by the collider's
 /// centre, optionally with its four bottom edges chamfered so a sliding box rides over the edge of a step instead of catching.
+/// Made and kept by <see cref="BoxShapes"/>: a shape taken off its body waits there for the next box of its geometry.
 /// </summary>
 internal sealed class ColliderShape : PointCloudShape
 {
-    ColliderShape(ReadOnlySpan<JVector> points, BoxCollider collider, PhysicsObject owner, BoxGeometry geometry) : base(points)
+    public ColliderShape(VertexSupportMap points, BoxCollider collider, PhysicsObject owner, BoxGeometry geometry) : base(points)
     {
         this.collider = collider;
         this.owner = owner;
         this.geometry = geometry;
     }
 
-    public BoxCollider collider { get; }
-    public PhysicsObject owner { get; }
+    /// <summary>The collider and object the shape serves while it is on a body.</summary>
+    public BoxCollider collider { get; internal set; }
+    public PhysicsObject owner { get; internal set; }
     public BoxGeometry geometry { get; }
     public bool isTrigger => geometry.isTrigger;
-
-    public static ColliderShape Create(BoxCollider collider, PhysicsObject owner, BoxGeometry geometry)
-    {
-        Span<JVector> points = stackalloc JVector[MaxPoints];
-        int n = BoxPoints(geometry, points);
-        return new ColliderShape(points[..n], collider, owner, geometry);
-    }
 
     public const int MaxPoints = 12;
 

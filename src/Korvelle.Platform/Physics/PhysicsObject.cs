@@ -99,7 +99,7 @@ internal sealed class PhysicsObject
     {
         if (body == null) return;
         body.BeginCollide -= _onBeginCollide;
-        world.jitter.Remove(body);
+        world.Retire(body);
         body = null;
         generation++;
         foreach (var c in _colliders) c.shape = null;
@@ -181,7 +181,7 @@ internal sealed class PhysicsObject
             return false;
         }
         _badPoseReported = false;
-        var b = world.jitter.CreateRigidBody();
+        var b = world.TakeBody();
         b.Tag = this;
         b.Friction = 0f;
         b.Position = position;
@@ -218,7 +218,7 @@ internal sealed class PhysicsObject
             }
             if (c.shape != null && c.shape.geometry == geometry) continue;
             changed |= RemoveShape(c);
-            c.shape = ColliderShape.Create(c, this, geometry);
+            c.shape = world.shapes.Take(c, this, geometry);
             body!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             changed = true;
         }
@@ -228,7 +228,11 @@ internal sealed class PhysicsObject
     bool RemoveShape(BoxCollider c)
     {
         if (c.shape == null) return false;
-        if (body != null && c.shape.RigidBody == body) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        if (body != null && c.shape.RigidBody == body)
+        {
+            body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            world.shapes.Give(c.shape);
+        }
         c.shape = null;
         return true;
     }

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : SceneSystem
     readonly ObjectPairList _contacts = new();
     readonly CollisionFilter _filter;
     readonly List<Arbiter> _arbiterScratch = new();
+    readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
+    readonly Stack<JBody> _spareBodies = new();
     readonly StackSeparation _separation = new();
     int _nextObjectId;
     int _nextColliderId;
@@ -67,6 +69,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal World jitter { get; }
+    internal BoxShapes shapes { get; } = new();
     internal Log log => scene.host.log;
 
     /// <summary>
@@ -155,6 +158,43 @@ public sealed class PhysicsWorld : SceneSystem
         _arbiterScratch.Clear();
     }
 
+    /// <summary>
+    /// A body for a new physics object: one given up by an object that left, else a new one. Pieces and cubes come and
+    /// go all through a level, and a new engine body is garbage-making work each time.
+    /// </summary>
+    internal JBody TakeBody() => _spareBodies.Count > 0 ? _spareBodies.Pop() : jitter.CreateRigidBody();
+
+    /// <summary>
+    /// Takes a body out of play as removing it would: its springs and contacts end (the partner hears nothing), its
+    /// shapes go, and it rests static, touching nothing, until <see cref="TakeBody"/> hands it out again.
+    /// </summary>
+    internal void Retire(JBody body)
+    {
+        _constraintScratch.Clear();
+        foreach (var constraint in body.Constraints) _constraintScratch.Add(constraint);
+        foreach (var constraint in _constraintScratch) jitter.Remove(constraint);
+        _constraintScratch.Clear();
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Contacts) _arbiterScratch.Add(arbiter);
+        foreach (var arbiter in _arbiterScratch) jitter.Remove(arbiter);
+        _arbiterScratch.Clear();
+        // Usually its colliders have taken their shapes off already; clearing none still makes garbage.
+        if (body.Shapes.Count > 0)
+        {
+            foreach (var shape in body.Shapes)
+                if (shape is ColliderShape kept) shapes.Give(kept);
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Tag = null;
+        _spareBodies.Push(body);
+    }
+
     internal PhysicsObject? Find(SceneObject obj) => _byObject.GetValueOrDefault(obj);
 
     PhysicsObject Get(SceneObject obj)
@@ -222,7 +262,8 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     // Read by tests: what the engine itself holds.
-    internal int engineBodyCount => jitter.RigidBodies.Count;
+    internal int engineBodyCount => jitter.RigidBodies.Count - _spareBodies.Count;
+    internal int spareBodyCount => _spareBodies.Count;
     internal int connectedSpringCount
     {
         get

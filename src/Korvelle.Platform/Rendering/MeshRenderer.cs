@@ -20,6 +20,8 @@ public sealed class MeshRenderer : Component
     }
 
     public MeshShape shape;
+    /// <summary>In its scene's <see cref="RendererRegistry"/>.</summary>
+    internal bool registered;
 
     /// <summary>The material as shared with other renderers; writing it drops this renderer's own instance.</summary>
     public Material sharedMaterial

@@ -31,11 +31,20 @@ public sealed class ParticleEffect : Component
         isPlaying = true;
         playCount++;
         if (isActiveAndEnabled) swarm.Emit(style, transform.position, count, speed, size, lifetime, colors.Length, random);
-        if (!withChildren) return;
-        var below = new List<ParticleEffect>();
-        for (int i = 0; i < transform.childCount; i++)
-            foreach (var o in transform.GetChild(i).gameObject.SelfAndDescendants()) o.GetComponents(below);
-        foreach (var p in below) p.Play(withChildren: false);
+        if (withChildren) PlayBelow(transform);
+    }
+
+    /// <summary>Plays every effect under <paramref name="parent"/>, parents before children; a walk that makes no garbage.</summary>
+    static void PlayBelow(Transform parent)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var components = child.gameObject.components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is ParticleEffect { destroyed: false } effect) effect.Play(withChildren: false);
+            PlayBelow(child);
+        }
     }
 
     /// <summary>Ends the effect and clears its particles.</summary>

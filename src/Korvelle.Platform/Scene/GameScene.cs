@@ -13,6 +13,8 @@ public sealed class GameScene
     readonly List<SceneObject> _pendingObjects = new();
     readonly List<Component> _pendingComponents = new();
     readonly List<(SceneObject obj, double due)> _delayed = new();
+    readonly List<SceneObject> _flushingObjects = new();
+    readonly List<Component> _flushingComponents = new();
     int _liveObjects;
     int _deferAwake;
     readonly List<SceneObject> _deferredAwake = new();
@@ -22,6 +24,10 @@ public sealed class GameScene
         this.host = host;
         routines = new RoutineScheduler(host.clock, host.log);
     }
+
+    internal readonly ScratchLists<SceneObject> objectLists = new();
+    internal readonly ScratchLists<Component> componentLists = new();
+    internal readonly ScratchLists<(SceneObject obj, bool wasActive)> activityLists = new();
 
     public GameHost host { get; }
     public RoutineScheduler routines { get; }
@@ -71,18 +77,26 @@ public sealed class GameScene
         }
     }
 
-    public SceneObject Instantiate(ObjectTemplate template)
-    {
-        var obj = template.Build();
-        return Add(obj);
-    }
+    public SceneObject Instantiate(ObjectTemplate template) => Instantiate(template, null, Quaternion.Identity);
 
     public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation)
+        => Instantiate(template, (Vector3?)position, rotation);
+
+    /// <summary>Builds and adds a template's tree; the run report counts what this allocates as the instantiation's.</summary>
+    SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion rotation)
     {
-        var obj = template.Build();
-        obj.transform.localRotation = rotation;
-        obj.transform.localPosition = position;
-        return Add(obj);
+        host.stats.BeginInstantiation();
+        try
+        {
+            var obj = template.Build();
+            if (position is { } at)
+            {
+                obj.transform.localRotation = rotation;
+                obj.transform.localPosition = at;
+            }
+            return Add(obj);
+        }
+        finally { host.stats.EndInstantiation(); }
     }
 
     public void Destroy(SceneObject obj)
@@ -124,22 +138,37 @@ public sealed class GameScene
 
     internal void Attach(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
+        var tree = objectLists.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
         {
             o.scene = this;
             _liveObjects++;
         }
+        objectLists.Return(tree);
         if (_deferAwake > 0) _deferredAwake.Add(root);
         else AwakeTree(root);
     }
 
+    /// <summary>Wakes a subtree parents first; children an Awake adds are walked too, as they are read after the visit.</summary>
     void AwakeTree(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
+        var pending = objectLists.Rent();
+        var components = componentLists.Rent();
+        pending.Add(root);
+        while (pending.Count > 0)
         {
-            if (!o.activeInHierarchy || o.destroyed) continue;
-            foreach (var c in o.components.ToArray()) AwakeComponent(c);
+            var o = SceneObject.Pop(pending);
+            if (o.activeInHierarchy && !o.destroyed)
+            {
+                o.CopyComponents(components);
+                foreach (var c in components) AwakeComponent(c);
+                components.Clear();
+            }
+            SceneObject.PushChildren(pending, o);
         }
+        componentLists.Return(components);
+        objectLists.Return(pending);
     }
 
     internal void AwakeComponent(Component c)
@@ -153,19 +182,25 @@ public sealed class GameScene
 
     internal void RegisterBehaviour(Behaviour b) => _behaviours.Add(b);
 
+    /// <summary>Tells the components whose object changed activity since <paramref name="before"/>; hands the list back.</summary>
     internal void OnActivationChanged(List<(SceneObject obj, bool wasActive)> before)
     {
+        var components = componentLists.Rent();
         foreach (var (o, wasActive) in before)
         {
             bool now = o.activeInHierarchy;
             if (now == wasActive || o.destroyed) continue;
-            foreach (var c in o.components.ToArray())
+            o.CopyComponents(components);
+            foreach (var c in components)
             {
                 if (now && !c.awoken) { AwakeComponent(c); continue; }
                 if (!c.awoken || !c.enabled || c.destroyed) continue;
                 if (now) Safe(c, Step.OnEnable); else Safe(c, Step.OnDisable);
             }
+            components.Clear();
         }
+        componentLists.Return(components);
+        activityLists.Return(before);
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -225,15 +260,17 @@ public sealed class GameScene
         {
             if (_pendingComponents.Count > 0)
             {
-                var comps = _pendingComponents.ToArray();
+                _flushingComponents.AddRange(_pendingComponents);
                 _pendingComponents.Clear();
-                foreach (var c in comps) RemoveComponentNow(c);
+                foreach (var c in _flushingComponents) RemoveComponentNow(c);
+                _flushingComponents.Clear();
             }
             if (_pendingObjects.Count > 0)
             {
-                var objs = _pendingObjects.ToArray();
+                _flushingObjects.AddRange(_pendingObjects);
                 _pendingObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                foreach (var o in _flushingObjects) DestroyNow(o);
+                _flushingObjects.Clear();
             }
         }
 
@@ -259,10 +296,14 @@ public sealed class GameScene
     void DestroyNow(SceneObject obj)
     {
         if (obj.destroyed) return;
-        var tree = obj.SelfAndDescendants().ToList();
+        // The whole tree is taken before any callback runs: what OnDestroy adds under it is not destroyed with it.
+        var tree = objectLists.Rent();
+        var components = componentLists.Rent();
+        obj.AddSelfAndDescendants(tree);
         foreach (var o in tree)
         {
-            foreach (var c in o.components.ToArray())
+            o.CopyComponents(components);
+            foreach (var c in components)
             {
                 bool wasLive = c.awoken && c.isActiveAndEnabled;
                 c.destroyed = true;
@@ -274,9 +315,12 @@ public sealed class GameScene
                 }
                 routines.StopAll(c);
             }
+            components.Clear();
             o.destroyed = true;
             _liveObjects--;
         }
+        componentLists.Return(components);
+        objectLists.Return(tree);
         if (obj.transform.parent == null) _roots.Remove(obj);
         else obj.transform.DetachFromParentForDestroy();
     }

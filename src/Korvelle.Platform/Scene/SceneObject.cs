@@ -30,18 +30,54 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        var before = scene != null ? SnapshotActive() : null;
+        // Under an inactive parent nothing of this subtree changes in the hierarchy, so there is nothing to tell.
+        bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        var before = scene != null && parentActive ? SnapshotActive(scene) : null;
         _activeSelf = value;
         if (before != null) scene!.OnActivationChanged(before);
     }
 
     /// <summary>Whether each object of this subtree is active in the hierarchy now, to compare after a change.</summary>
-    internal List<(SceneObject obj, bool wasActive)> SnapshotActive()
+    internal List<(SceneObject obj, bool wasActive)> SnapshotActive(GameScene liveScene)
     {
-        var list = new List<(SceneObject, bool)>();
-        foreach (var o in SelfAndDescendants()) list.Add((o, o.activeInHierarchy));
+        var list = liveScene.activityLists.Rent();
+        var tree = liveScene.objectLists.Rent();
+        AddSelfAndDescendants(tree);
+        foreach (var o in tree) list.Add((o, o.activeInHierarchy));
+        liveScene.objectLists.Return(tree);
         return list;
     }
+
+    /// <summary>
+    /// Adds this object and everything under it to <paramref name="into"/> in <see cref="SelfAndDescendants"/>'s order,
+    /// for walks that must make no garbage.
+    /// </summary>
+    public void AddSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.AddSelfAndDescendants(into);
+    }
+
+    /// <summary>
+    /// The next object of a depth-first walk kept in <paramref name="pending"/>, for a walk whose visits may add
+    /// children: it takes the object, visits it, then queues its children with <see cref="PushChildren"/>.
+    /// </summary>
+    internal static SceneObject Pop(List<SceneObject> pending)
+    {
+        int last = pending.Count - 1;
+        var o = pending[last];
+        pending.RemoveAt(last);
+        return o;
+    }
+
+    /// <summary>Queues the children of <paramref name="o"/> so the first child is taken next.</summary>
+    internal static void PushChildren(List<SceneObject> pending, SceneObject o)
+    {
+        for (int i = o.transform.childCount - 1; i >= 0; i--) pending.Add(o.transform.GetChild(i).gameObject);
+    }
+
+    /// <summary>Adds this object's components to <paramref name="into"/>, so callbacks may change the object meanwhile.</summary>
+    internal void CopyComponents(List<Component> into) => into.AddRange(_components);
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

@@ -68,7 +68,9 @@ public sealed class Transform
         var worldRot = rotation;
         var worldScale = lossyScale;
         var scene = gameObject.scene;
-        var snapshot = scene != null ? gameObject.SnapshotActive() : null;
+        // Only a change of the object's own activity in the hierarchy changes its subtree's; otherwise there is nothing to tell.
+        bool activityChanges = gameObject.activeInHierarchy != (gameObject.activeSelf && (newParent == null || newParent.gameObject.activeInHierarchy));
+        var snapshot = scene != null && activityChanges ? gameObject.SnapshotActive(scene) : null;
 
         if (parent != null) parent._children.Remove(this);
         else scene?.RemoveRoot(gameObject);

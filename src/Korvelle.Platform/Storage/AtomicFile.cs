@@ -21,7 +21,7 @@ public static partial class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        var temp = TempPath(folder, path);
         try
         {
             // CreateNew never opens an existing file, nor follows a link planted under the temp name.
@@ -40,6 +40,9 @@ public static partial class AtomicFile
         }
         SyncFolder(folder);
     }
+
+    /// <summary>A fresh temp file's path beside <paramref name="path"/>, of the form <see cref="TempName"/> matches.</summary>
+    internal static string TempPath(string folder, string path) => Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
 
     /// <summary>
     /// Deletes the temp files a killed process left in <paramref name="folder"/> (only names this class makes) and

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Korvelle.Platform.Storage;
 
 /// <summary>The diagnostic log: every line to the log file, warnings and errors also to standard error.</summary>
@@ -7,6 +9,8 @@ public sealed class Log : IDisposable
     StreamWriter? _file;
     readonly TextWriter? _stderr;
     readonly List<string>? _memory;
+    /// <summary>Where each line is put together, under the lock, so writing one allocates nothing.</summary>
+    char[] _line = new char[256];
 
     /// <param name="filePath">log file, or null for none</param>
     /// <param name="echo">where warnings and errors are echoed (standard error), or null</param>
@@ -53,28 +57,76 @@ public sealed class Log : IDisposable
 
     public void Info(string message) => Write("info", message, echo: false);
 
-    public void Warn(string message)
+    public void Info(ref LogText message)
+    {
+        Write("info", message.text, echo: false);
+        message.Clear();
+    }
+
+    public void Warn(string message) => Warn(message.AsSpan());
+
+    public void Warn(ref LogText message)
+    {
+        Warn(message.text);
+        message.Clear();
+    }
+
+    public void Error(string message) => Error(message.AsSpan());
+
+    public void Error(ref LogText message)
+    {
+        Error(message.text);
+        message.Clear();
+    }
+
+    void Warn(ReadOnlySpan<char> message)
     {
         lock (_gate) warningCount++;
         Write("warn", message, echo: true);
     }
 
-    public void Error(string message)
+    void Error(ReadOnlySpan<char> message)
     {
         lock (_gate) errorCount++;
         Write("error", message, echo: true);
     }
 
-    void Write(string level, string message, bool echo)
+    const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+    const string EchoPrefix = "korvelle: ";
+
+    void Write(string level, ReadOnlySpan<char> message, bool echo)
     {
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level} {message}";
+        var now = DateTime.UtcNow;
         lock (_gate)
         {
-            _memory?.Add(line);
-            try { _file?.WriteLine(line); }
+            int longest = Math.Max(TimeFormat.Length + 8, EchoPrefix.Length) + level.Length + message.Length + 2;
+            if (_line.Length < longest) _line = new char[Math.Max(longest, _line.Length * 2)];
+            var line = _line.AsSpan();
+            now.TryFormat(line, out int n, TimeFormat, CultureInfo.InvariantCulture);
+            n += Join(line[n..], " ", level, " ", message);
+            if (_memory != null) _memory.Add(new string(line[..n]));
+            try { _file?.WriteLine(line[..n]); }
             catch (IOException) { _file = null; }
-            if (echo) _stderr?.WriteLine($"korvelle: {level}: {message}");
+            if (echo && _stderr != null)
+            {
+                int e = Join(line, EchoPrefix, level, ": ", message);
+                _stderr.WriteLine(line[..e]);
+            }
         }
+    }
+
+    static int Join(Span<char> into, ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c, ReadOnlySpan<char> d)
+    {
+        int n = Put(into, 0, a);
+        n = Put(into, n, b);
+        n = Put(into, n, c);
+        return Put(into, n, d);
+    }
+
+    static int Put(Span<char> into, int at, ReadOnlySpan<char> part)
+    {
+        part.CopyTo(into[at..]);
+        return at + part.Length;
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ public sealed class PreferenceStore
     const int ShownNameLength = 40;
 
     readonly string? _path;
+    readonly AtomicFileWriter? _file;
     readonly Log _log;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -28,6 +29,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string? path, Log log)
     {
         _path = path;
+        _file = path != null ? new AtomicFileWriter(path) : null;
         _log = log;
         if (path != null) Load(path);
     }
@@ -72,10 +74,10 @@ public sealed class PreferenceStore
     /// <summary>Writes the file now.</summary>
     public void Flush()
     {
-        if (_path == null) { dirty = false; return; }
+        if (_file == null) { dirty = false; return; }
         try
         {
-            AtomicFile.WriteAllBytes(_path, ToJson());
+            _file.Write(ToJson().Span);
             dirty = false;
             if (_writeFailing) _log.Info("preferences are being saved again");
             _writeFailing = false;

@@ -27,9 +27,11 @@ public sealed class RoutePlanner
 
     readonly record struct Feature(Kind kind, SceneObject obj, float x, float halfWidth, float nearZ, float farZ, int cubes);
 
-    readonly Dictionary<SceneObject, Feature[]> _pieces = new();
+    readonly Dictionary<SceneObject, List<Feature>> _pieces = new();
     readonly List<SceneObject> _gone = new();
-    readonly List<Feature> _scratch = new();
+    // The lists of pieces gone, for the next pieces, and the objects of the piece surveyed: a survey makes no garbage.
+    readonly Stack<List<Feature>> _spareLists = new();
+    readonly List<SceneObject> _walk = new();
 
     /// <summary>The best x for a tower at (<paramref name="x"/>, <paramref name="z"/>) holding <paramref name="cubes"/> cubes.</summary>
     public float Choose(float x, float z, int cubes, float minX, float maxX)
@@ -89,7 +91,12 @@ public sealed class RoutePlanner
         _gone.Clear();
         foreach (var known in _pieces.Keys)
             if (known.destroyed) _gone.Add(known);
-        foreach (var gone in _gone) _pieces.Remove(gone);
+        foreach (var gone in _gone)
+        {
+            _pieces.Remove(gone, out var features);
+            features!.Clear();
+            _spareLists.Push(features);
+        }
         for (int i = 0; i < pieces.childCount; i++)
         {
             var piece = pieces.GetChild(i).gameObject;
@@ -97,25 +104,27 @@ public sealed class RoutePlanner
         }
     }
 
-    Feature[] Survey(SceneObject piece)
+    List<Feature> Survey(SceneObject piece)
     {
-        _scratch.Clear();
-        foreach (var o in piece.SelfAndDescendants())
+        var features = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Feature>();
+        _walk.Clear();
+        piece.AddSelfAndDescendants(_walk);
+        foreach (var o in _walk)
         {
             var box = o.GetComponent<BoxCollider>();
             if (box == null) continue;
             var p = o.transform.position;
             float half = box.size.X / 2f, depth = box.size.Z / 2f;
             if (o.GetComponent<CollectibleGroupCollision>() is { } group)
-                _scratch.Add(new Feature(Kind.Group, o, p.X, half, p.Z - depth, p.Z + depth, group.childrenCount));
+                features.Add(new Feature(Kind.Group, o, p.X, half, p.Z - depth, p.Z + depth, group.childrenCount));
             else if (o.CompareTag(Tags.Gem))
-                _scratch.Add(new Feature(Kind.Gem, o, p.X, half, p.Z - depth, p.Z + depth, 0));
+                features.Add(new Feature(Kind.Gem, o, p.X, half, p.Z - depth, p.Z + depth, 0));
             else if (o.CompareTag(Tags.BadStop))
-                _scratch.Add(new Feature(Kind.Wall, o, p.X, half, p.Z - depth, p.Z + depth, Cubes(box.size.Y)));
+                features.Add(new Feature(Kind.Wall, o, p.X, half, p.Z - depth, p.Z + depth, Cubes(box.size.Y)));
             else if (o.CompareTag(Tags.Bad))
-                _scratch.Add(new Feature(Kind.Hazard, o, p.X, half, p.Z - depth, p.Z + depth, 1));
+                features.Add(new Feature(Kind.Hazard, o, p.X, half, p.Z - depth, p.Z + depth, 1));
         }
-        return _scratch.ToArray();
+        return features;
     }
 
     /// <summary>How many cubes a wall of this height strips.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Names;
@@ -240,7 +239,7 @@ public class UIManager : Behaviour
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>
     public void UpdateScore()
     {
-        string label = score >= 1000 ? $"{score / 1000}.{score / 100 % 10}k" : score.ToString(CultureInfo.InvariantCulture);
+        string label = ScoreLabel.Of(score);
         scoreText.text = label;
         shopScoreText.text = label;
         prefs.SetInt(PrefKeys.CurrentScore, score);

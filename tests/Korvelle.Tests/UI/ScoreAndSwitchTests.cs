@@ -17,6 +17,9 @@ public class ScoreAndSwitchTests
     [InlineData(1999, "1.9k")]
     [InlineData(2000, "2.0k")]
     [InlineData(12345, "12.3k")]
+    [InlineData(999999, "999.9k")]
+    [InlineData(1000000, "1000.0k")]
+    [InlineData(1234567, "1234.5k")]
     public void The_score_shows_cut_thousands_on_both_labels_and_is_stored_exactly(int score, string label)
     {
         using var f = UiFixture.Started();

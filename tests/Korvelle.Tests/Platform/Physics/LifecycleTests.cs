@@ -119,4 +119,68 @@ public class LifecycleTests
         Assert.InRange(box.transform.position.Y, 0.95f, 1.05f);
         Assert.Equal([box], platform.Events().collisions);
     }
+
+    public enum Former { SlidingOnASpring, Kinematic, Trigger, SwitchedOffTrigger }
+
+    /// <summary>
+    /// The object that gave its body up: moving, jointed, weightless, kinematic or a trigger when it went, or a trigger
+    /// whose collider was switched off (its body goes with the shape still on it).
+    /// </summary>
+    static SceneObject FormerOwner(GameScene s, Former kind)
+    {
+        switch (kind)
+        {
+            case Former.SlidingOnASpring:
+                var box = Boxes.Dynamic(s, "former", new Vector3(3, 2, 0));
+                var rb = box.GetComponent<RigidBody>()!;
+                rb.useGravity = false;
+                rb.freezeRotation = true;
+                rb.linearDamping = 0f;
+                rb.velocity = new Vector3(0, 0, 5);
+                box.AddComponent<SpringJoint>().connectedBody = Boxes.Dynamic(s, "anchor", new Vector3(3, 4, 0), kinematic: true).GetComponent<RigidBody>();
+                return box;
+            case Former.Kinematic:
+                return Boxes.Dynamic(s, "former", new Vector3(3, 0.5f, 0), kinematic: true);
+            default:
+                return Boxes.Static(s, "former", new Vector3(0, 1.5f, 0), new Vector3(3, 3, 3), trigger: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(Former.SlidingOnASpring)]
+    [InlineData(Former.Kinematic)]
+    [InlineData(Former.Trigger)]
+    [InlineData(Former.SwitchedOffTrigger)]
+    public void A_body_handed_on_from_a_destroyed_object_behaves_like_a_new_one(Former kind)
+    {
+        SceneObject floor = null!, former = null!;
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            floor = Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            former = FormerOwner(s, kind);
+        });
+        host.Frames(10);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        int bodies = world.engineBodyCount;
+        if (kind == Former.SwitchedOffTrigger) former.GetComponent<BoxCollider>()!.enabled = false;
+        else host.scene.Destroy(former);
+        host.Frames(1);
+        Assert.Equal(1, world.spareBodyCount);
+
+        var dropped = Boxes.Dynamic(host.scene, "dropped", new Vector3(0, 3, 0));
+        host.Seconds(2);
+
+        Assert.Equal(0, world.spareBodyCount);
+        Assert.Equal(bodies, world.engineBodyCount);
+        // It falls under gravity, lands on the floor without turning or drifting, and hears only that landing.
+        Assert.InRange(dropped.transform.position.Y, 0.47f, 0.52f);
+        Assert.Equal(0f, dropped.transform.position.X, 3);
+        Assert.Equal(0f, dropped.transform.position.Z, 3);
+        Assert.Equal([floor], dropped.Events().collisions);
+        Assert.Empty(dropped.Events().triggers);
+        // Nothing of the former owner stays on the body: no spring, no contact with what it touched.
+        var body = world.Find(dropped)!.body!;
+        Assert.Empty(body.Constraints);
+        Assert.Single(body.Shapes);
+    }
 }

@@ -72,6 +72,52 @@ public class LifecycleTests
         Assert.DoesNotContain("hidden.Update@1", events);
     }
 
+    sealed class Switches : Behaviour
+    {
+        public List<string> events = null!;
+        protected internal override void OnEnable() => events.Add($"{gameObject.name}.on");
+        protected internal override void OnDisable() => events.Add($"{gameObject.name}.off");
+    }
+
+    /// <summary>
+    /// A live object with a child moves from one parent to another, active or not: only a change of the object's own
+    /// activity in the hierarchy reaches it and its child, once each, parents first.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, true, "")]
+    [InlineData(true, false, true, "moved.off,child.off")]
+    [InlineData(false, true, true, "moved.on,child.on")]
+    [InlineData(false, false, true, "")]
+    [InlineData(true, false, false, "")]
+    [InlineData(false, true, false, "")]
+    public void Reparenting_tells_the_moved_subtree_only_when_its_activity_changes(bool fromActive, bool toActive, bool movedActive, string expected)
+    {
+        var events = new List<string>();
+        SceneObject from = null!, to = null!, moved = null!;
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            from = scene.Add(new SceneObject("from"));
+            to = scene.Add(new SceneObject("to"));
+            moved = new SceneObject("moved");
+            moved.AddComponent(new Switches { events = events });
+            var child = new SceneObject("child");
+            child.AddComponent(new Switches { events = events });
+            child.transform.SetParent(moved.transform);
+            moved.SetActive(movedActive);
+            moved.transform.SetParent(from.transform);
+        });
+        from.SetActive(fromActive);
+        to.SetActive(toActive);
+        t.Frames(1);
+        events.Clear();
+
+        moved.transform.SetParent(to.transform);
+        t.Frames(1);
+
+        Assert.Equal(expected, string.Join(",", events));
+        Assert.Equal(toActive && movedActive, moved.activeInHierarchy);
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_after_a_delay()
     {
