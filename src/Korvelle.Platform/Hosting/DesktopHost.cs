@@ -46,12 +46,18 @@ public sealed class DesktopHost : GameHost
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var placement = WindowPlacement.Load(prefs, log);
-        services.shareSheet.clipboard = new RaylibClipboard();
         // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
-        // the two go side by side, and so do the rasterising of the font and the compiling of the drawing code.
+        // the two go side by side, and so do the rasterising of the font and the compiling of the drawing code. The
+        // window's remembered place, read on a worker too, is applied once the window is open.
+        var placement = Task.Run(() => WindowPlacement.Load(prefs, log));
         var font = new OverlayFont(resources.contentRoot, log);
-        StartAhead(() => audio = RaylibAudioDevice.Open(log));
+        StartAhead(() =>
+        {
+            // The scene may write preferences, so it builds only once the place is read.
+            placement.GetAwaiter().GetResult();
+            services.shareSheet.clipboard = new RaylibClipboard();
+            audio = RaylibAudioDevice.Open(log);
+        });
         Task.Run(() => DrawingWarmUp.Run(log));
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -65,7 +71,7 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        RestorePlacement(placement);
+        RestorePlacement(placement.GetAwaiter().GetResult());
         _renderer = new FrameRenderer(font, log);
     }
 

@@ -45,7 +45,9 @@ public abstract class GameHost : IDisposable
             log.Info($"removed '{name}', left by a write that was cut short");
         random = new RandomSource(options.seed);
         resources = new Resources(options.contentRoot, log);
-        prefs = new PreferenceStore(folders.preferencesFile, log);
+        // The file's read and its first parse go beside the rest of the start; the first use waits for them.
+        var path = folders.preferencesFile;
+        _prefsReading = Task.Run(() => new PreferenceStore(path, log));
         _buildScene = options.buildScene;
         scene = new GameScene(this);
     }
@@ -53,7 +55,9 @@ public abstract class GameHost : IDisposable
     public GameClock clock { get; } = new();
     public RandomSource random { get; }
     public Resources resources { get; }
-    public PreferenceStore prefs { get; }
+    public PreferenceStore prefs => _prefs ??= _prefsReading.GetAwaiter().GetResult();
+    readonly Task<PreferenceStore> _prefsReading;
+    PreferenceStore? _prefs;
     public DataFolders folders { get; }
     public Log log { get; }
     public GameScene scene { get; private set; }
@@ -106,15 +110,15 @@ public abstract class GameHost : IDisposable
     volatile bool _startWaiting;
 
     /// <summary>
-    /// Runs <paramref name="first"/>, builds the scene and, if there is still time, warms the physics engine's step up,
-    /// on a worker thread, while the caller goes on opening its window; <see cref="Start"/> waits for it and throws what
-    /// it threw. Until then the caller leaves the scene, the preferences and the services alone.
+    /// Makes the services, runs <paramref name="first"/>, builds the scene and, if there is still time, warms the physics
+    /// engine's step up, on a worker thread, while the caller goes on opening its window; <see cref="Start"/> waits for
+    /// it and throws what it threw. Until then the caller leaves the scene, the preferences and the services alone.
     /// </summary>
     protected void StartAhead(Action first)
     {
-        _ = services;
         _startingAhead = Task.Run(() =>
         {
+            _ = services;
             first();
             BuildScene();
             // Worth it only while the window is still opening: the first frame's step would pay the same again.
