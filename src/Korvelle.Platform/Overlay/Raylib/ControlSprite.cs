@@ -27,7 +27,7 @@ internal sealed class ControlSprite
         if (_generation == atlas.generation && asked == _askedScale && look == _look) return true;
         var extent = look.size + new Vector2(2f * ControlLook.Margin);
         // Oversized controls are rendered coarser rather than not at all.
-        float scale = MathF.Min(asked, (SpriteAtlas.Size - 1) / MathF.Max(extent.X, extent.Y));
+        float scale = MathF.Min(asked, (SpriteAtlas.MaxSize - 1) / MathF.Max(extent.X, extent.Y));
         var pixels = new Vector2(MathF.Ceiling(extent.X * scale), MathF.Ceiling(extent.Y * scale));
         bool fits = _generation == atlas.generation && pixels.X <= _slot.Width && pixels.Y <= _slot.Height;
         if (!fits && !atlas.TryAllocate((int)pixels.X, (int)pixels.Y, out _slot))
@@ -66,7 +66,7 @@ internal sealed class ControlSprite
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
         var corner = SpriteAtlas.OnWholePixels(min - new Vector2(ControlLook.Margin), window);
-        var (uvMin, uvMax) = SpriteAtlas.SlotUv(_slot, _pixels);
+        var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
         ShapeBrush.TexturedQuad(corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
     }
 }

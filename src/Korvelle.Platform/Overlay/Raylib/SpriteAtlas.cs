@@ -12,19 +12,25 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// One render texture that holds the pre-rendered pictures of text widgets and styled controls, packed in shelves, so
 /// the overlay draws them all from a single texture: under software GL each texture switch between draws costs more
-/// than the text itself. When it runs full it is cleared and every sprite renders into it again.
+/// than the text itself. It starts at a quarter of its largest size, which holds a screen's pictures several times
+/// over and is some 5 ms quicker to set up in the first frame under software GL; the first time it runs full it
+/// grows to the largest size, later it is cleared; either way every sprite renders into it again.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
     // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    public const int Size = 2048;
+    public const int FirstSize = 1024;
+    public const int MaxSize = 2048;
     const int Gap = 2;
 
     RenderTexture2D _target;
     bool _loaded;
     int _shelfTop, _shelfHeight, _cursorX;
+
+    /// <summary>The side of the square texture, in pixels.</summary>
+    public int size { get; private set; } = FirstSize;
 
     /// <summary>Bumped on every reset; a text whose slot is from an older generation must render again.</summary>
     public int generation { get; private set; }
@@ -35,7 +41,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             if (!_loaded)
             {
-                _target = LoadColourOnlyTarget();
+                _target = LoadColourOnlyTarget(size);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
                 _loaded = true;
                 Clear();
@@ -46,20 +52,20 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// A render target with no depth buffer, unlike raylib's: the sprites are flat and drawn in order, and under software
-    /// GL a depth buffer this size is 16 MB of memory and some 7 ms to set up in the first frame.
+    /// GL a depth buffer of the largest size is 16 MB of memory and some 7 ms to set up.
     /// </summary>
-    static unsafe RenderTexture2D LoadColourOnlyTarget()
+    static unsafe RenderTexture2D LoadColourOnlyTarget(int size)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
-        uint texture = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint texture = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         return new RenderTexture2D
         {
             Id = framebuffer,
-            Texture = new Texture2D { Id = texture, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 
@@ -67,14 +73,14 @@ internal sealed class SpriteAtlas : IDisposable
     public bool TryAllocate(int width, int height, out Rectangle slot)
     {
         slot = default;
-        if (width > Size || height > Size) return false;
-        if (_cursorX + width > Size)
+        if (width > size || height > size) return false;
+        if (_cursorX + width > size)
         {
             _shelfTop += _shelfHeight + Gap;
             _shelfHeight = 0;
             _cursorX = 0;
         }
-        if (_shelfTop + height > Size) return false;
+        if (_shelfTop + height > size) return false;
         slot = new Rectangle(_cursorX, _shelfTop, width, height);
         _cursorX += width + Gap;
         _shelfHeight = Math.Max(_shelfHeight, height);
@@ -104,17 +110,23 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Texture coordinates of the corners of a picture <paramref name="pixels"/> big at the slot's top left (render textures are stored bottom-up).</summary>
-    public static (Vector2 min, Vector2 max) SlotUv(Rectangle slot, Vector2 pixels)
+    public (Vector2 min, Vector2 max) SlotUv(Rectangle slot, Vector2 pixels)
     {
-        const float s = Size;
+        float s = size;
         return (new Vector2(slot.X / s, 1f - slot.Y / s), new Vector2((slot.X + pixels.X) / s, 1f - (slot.Y + pixels.Y) / s));
     }
 
+    /// <summary>Empties the atlas, growing it if it has not yet grown; every sprite must render again.</summary>
     public void Reset()
     {
         _shelfTop = _shelfHeight = _cursorX = 0;
         generation++;
-        if (_loaded) Clear();
+        if (size < MaxSize)
+        {
+            Dispose();
+            size = MaxSize;
+        }
+        else if (_loaded) Clear();
     }
 
     void Clear()

@@ -76,7 +76,7 @@ internal sealed class TextSprite : IDisposable
         float blockHeight = _fontSize * LineSpacing * _buffer.lineCount;
         float y = (min.Y + max.Y - blockHeight) * 0.5f - margin;
         var corner = SpriteAtlas.OnWholePixels(new Vector2(x, y), window);
-        var (uvMin, uvMax) = SpriteAtlas.SlotUv(_slot, _pixels);
+        var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
         ShapeBrush.TexturedQuad(corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
     }
 
@@ -95,7 +95,7 @@ internal sealed class TextSprite : IDisposable
         float lineHeight = size * LineSpacing;
         _pixels = new Vector2(MathF.Ceiling(widest + 2f * _margin), MathF.Ceiling(lineHeight * _buffer.lineCount + 2f * _margin + drop));
         // Oversized text is drawn smaller rather than not at all.
-        float fit = MathF.Min(1f, (SpriteAtlas.Size - 1) / MathF.Max(_pixels.X, _pixels.Y));
+        float fit = MathF.Min(1f, (SpriteAtlas.MaxSize - 1) / MathF.Max(_pixels.X, _pixels.Y));
         if (fit < 1f)
         {
             _pixelScale *= fit;

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Korvelle.Platform.Overlay.Raylib;
+
+namespace Korvelle.Tests.Platform.Rendering;
+
+/// <summary>The atlas's packing and growth; none of it touches the GPU until a sprite renders.</summary>
+public class SpriteAtlasTests
+{
+    [Fact]
+    public void Running_full_the_first_time_grows_it_and_later_only_empties_it()
+    {
+        using var atlas = new SpriteAtlas();
+        // Two to a row and two rows fill the first size, with the gaps between them.
+        int half = SpriteAtlas.FirstSize / 2 - 2;
+        for (int i = 0; i < 4; i++) Assert.True(atlas.TryAllocate(half, half, out _));
+        Assert.False(atlas.TryAllocate(1, 1, out _));
+
+        int generation = atlas.generation;
+        atlas.Reset();
+        Assert.Equal(SpriteAtlas.MaxSize, atlas.size);
+        Assert.True(atlas.generation > generation);
+        // Empty again, and four times as roomy: sixteen such pictures, no more.
+        for (int i = 0; i < 16; i++) Assert.True(atlas.TryAllocate(half, half, out _), $"picture {i}");
+        Assert.False(atlas.TryAllocate(1, 1, out _));
+
+        generation = atlas.generation;
+        atlas.Reset();
+        Assert.Equal(SpriteAtlas.MaxSize, atlas.size);
+        Assert.True(atlas.generation > generation);
+        Assert.True(atlas.TryAllocate(half, half, out var slot));
+        Assert.Equal((0f, 0f), (slot.X, slot.Y));
+    }
+
+    [Fact]
+    public void A_picture_larger_than_the_first_size_fits_once_grown()
+    {
+        using var atlas = new SpriteAtlas();
+        int wide = SpriteAtlas.FirstSize + 1;
+        Assert.False(atlas.TryAllocate(wide, 10, out _));
+        atlas.Reset();
+        Assert.True(atlas.TryAllocate(wide, 10, out _));
+        Assert.False(atlas.TryAllocate(SpriteAtlas.MaxSize + 1, 10, out _));
+    }
+
+    [Theory]
+    // slot x, y, picture width, height
+    [InlineData(0, 0, 64, 32)]
+    [InlineData(300, 500, 120, 40)]
+    public void Texture_coordinates_follow_the_current_size(int x, int y, int width, int height)
+    {
+        using var atlas = new SpriteAtlas();
+        var slot = new Raylib_cs.Rectangle(x, y, width, height);
+        var pixels = new Vector2(width, height);
+        foreach (var size in new[] { SpriteAtlas.FirstSize, SpriteAtlas.MaxSize })
+        {
+            if (atlas.size != size) atlas.Reset();
+            var (min, max) = atlas.SlotUv(slot, pixels);
+            // Bottom-up rows: the slot's top is the larger v.
+            Assert.Equal(new Vector2((float)x / size, 1f - (float)y / size), min);
+            Assert.Equal(new Vector2((float)(x + width) / size, 1f - (float)(y + height) / size), max);
+        }
+    }
+}
