@@ -22,8 +22,10 @@ internal sealed unsafe class GlyphSheet : IDisposable
     Raylib_cs.Image _atlas;
     // False when the atlas's format has no mipmaps made in memory; the GPU then makes them.
     readonly bool _mipmapped;
+    // True when the atlas holds its alpha alone (see AlphaOnlyTexture).
+    readonly bool _alphaOnly;
 
-    GlyphSheet(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, bool mipmapped)
+    GlyphSheet(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, bool mipmapped, bool alphaOnly)
     {
         _size = size;
         _count = count;
@@ -31,6 +33,7 @@ internal sealed unsafe class GlyphSheet : IDisposable
         _recs = recs;
         _atlas = atlas;
         _mipmapped = mipmapped;
+        _alphaOnly = alphaOnly;
     }
 
     /// <summary>The glyphs of a TTF file at <paramref name="size"/> pixels, or null when the file does not load.</summary>
@@ -51,14 +54,15 @@ internal sealed unsafe class GlyphSheet : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        bool alphaOnly = AlphaOnlyTexture.available && AlphaOnlyTexture.Reduce(ref atlas);
         bool mipmapped = BoxMipmaps.Add(ref atlas);
-        return new GlyphSheet(size, codepoints.Length, glyphs, recs, atlas, mipmapped);
+        return new GlyphSheet(size, codepoints.Length, glyphs, recs, atlas, mipmapped, alphaOnly);
     }
 
     /// <summary>The font, its atlas on the GPU with mipmaps; needs the window. The font then owns the glyph table.</summary>
     public Font Upload()
     {
-        var texture = Raylib.LoadTextureFromImage(_atlas);
+        var texture = _alphaOnly ? AlphaOnlyTexture.Upload(_atlas) : Raylib.LoadTextureFromImage(_atlas);
         if (!_mipmapped) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
