@@ -19,7 +19,7 @@ using Raylib = Raylib_cs.Raylib;
 internal sealed class SpriteAtlas : IDisposable
 {
     // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     public const int FirstSize = 1024;
     public const int MaxSize = 2048;
@@ -97,7 +97,12 @@ internal sealed class SpriteAtlas : IDisposable
         DrawList.recording?.MissedOffscreen();
         Raylib.BeginTextureMode(target);
         Raylib.BeginScissorMode((int)slot.X, (int)slot.Y, (int)slot.Width, (int)slot.Height);
-        Raylib.ClearBackground(new Raylib_cs.Color(SceneDrawer.Byte(clearTo.r), SceneDrawer.Byte(clearTo.g), SceneDrawer.Byte(clearTo.b), (byte)0));
+        // Filled, not cleared: software GL draws a clear limited to a rectangle with a program of its own, a few ms to set
+        // up in the first frame, where a rectangle written without blending gives the same bytes.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangleRec(slot, new Raylib_cs.Color(SceneDrawer.Byte(clearTo.r), SceneDrawer.Byte(clearTo.g), SceneDrawer.Byte(clearTo.b), (byte)0));
+        Raylib.EndBlendMode();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
