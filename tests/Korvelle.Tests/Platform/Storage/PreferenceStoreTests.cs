@@ -195,6 +195,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_temp_file_that_cannot_be_removed_after_a_failed_write_does_not_block_the_next_writes()
+    {
+        var writer = new AtomicFileWriter(PrefsFile);
+        // A folder under the temp name: the write cannot create its temp file, nor delete what is there.
+        string stuck = writer.tempPath;
+        Directory.CreateDirectory(stuck);
+        File.WriteAllText(Path.Combine(stuck, "inside"), "");
+        Assert.ThrowsAny<IOException>(() => writer.Write("first"u8));
+
+        writer.Write("second"u8);
+        Assert.Equal("second", File.ReadAllText(PrefsFile));
+        writer.Write("third"u8);
+        Assert.Equal("third", File.ReadAllText(PrefsFile));
+    }
+
+    [Fact]
     public void A_store_whose_folder_cannot_be_written_keeps_its_values_and_logs_once()
     {
         // A file where the folder should be makes every write fail, even for root.
