@@ -17,8 +17,6 @@ public sealed class FrameStats
     readonly float[] _recentMs = new float[Window];
     double _sumMs;
     double _maxMs;
-    long _allocatedBytes;
-    long _allocationFrames;
     long _quietFrames, _quietBytes;
     long _instantiatingFrames, _instantiations, _instantiationBytes, _besideInstantiationBytes;
     long _playerBytes;
@@ -56,8 +54,6 @@ public sealed class FrameStats
         _maxMs = Math.Max(_maxMs, milliseconds);
         if (frames > WarmUpFrames && (countAllocationsWhen == null || countAllocationsWhen()))
         {
-            _allocatedBytes += allocatedBytes;
-            _allocationFrames++;
             _playerBytes += _framePlayerBytes;
             long game = allocatedBytes - _framePlayerBytes;
             if (_frameInstantiations == 0)
@@ -77,7 +73,8 @@ public sealed class FrameStats
     }
 
     /// <summary>Everything the counted frames allocated, the player's bytes included, per frame.</summary>
-    public double allocatedBytesPerFrame => Per(_allocatedBytes, _allocationFrames);
+    public double allocatedBytesPerFrame => Per(_quietBytes + _instantiationBytes + _besideInstantiationBytes + _playerBytes, countedFrames);
+    public long countedFrames => _quietFrames + _instantiatingFrames;
     public long quietFrames => _quietFrames;
     /// <summary>What the game allocated per counted frame that instantiated nothing.</summary>
     public double bytesPerQuietFrame => Per(_quietBytes, _quietFrames);
@@ -88,7 +85,7 @@ public sealed class FrameStats
     /// <summary>What the game allocated besides its instantiations, per counted frame that instantiated.</summary>
     public double bytesBesideInstantiationPerFrame => Per(_besideInstantiationBytes, _instantiatingFrames);
     /// <summary>What the built-in player allocated per counted frame.</summary>
-    public double playerBytesPerFrame => Per(_playerBytes, _allocationFrames);
+    public double playerBytesPerFrame => Per(_playerBytes, countedFrames);
 
     static double Per(long bytes, long count) => count == 0 ? 0 : (double)bytes / count;
 

@@ -211,7 +211,7 @@ public abstract class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
             ["allocation"] = new JsonObject
             {
-                ["countedFrames"] = stats.quietFrames + stats.instantiatingFrames,
+                ["countedFrames"] = stats.countedFrames,
                 ["quietFrames"] = stats.quietFrames,
                 ["bytesPerQuietFrame"] = Math.Round(stats.bytesPerQuietFrame, 2),
                 ["framesWithInstantiation"] = stats.instantiatingFrames,
