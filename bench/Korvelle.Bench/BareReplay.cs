@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Raylib_cs;
 
 namespace Korvelle.Bench;

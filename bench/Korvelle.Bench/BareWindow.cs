@@ -12,7 +12,7 @@ public static class BareWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, DesktopHost.Title);
+        Raylib.InitWindow(Korvelle.Program.Window.width, Korvelle.Program.Window.height, Korvelle.Program.Window.title);
         Raylib.SetTargetFPS(60);
     }
 

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;

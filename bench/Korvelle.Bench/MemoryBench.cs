@@ -27,7 +27,7 @@ public static class MemoryBench
 
     public static int Run(int runs, double seconds, string gameExe)
     {
-        if (!DesktopHost.CanOpenWindow(out var reason))
+        if (!WindowHost.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"memory: {reason}");
             return 1;

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Platform.Hosting;

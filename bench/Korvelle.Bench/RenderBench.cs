@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Raylib_cs;
 
 namespace Korvelle.Bench;
@@ -20,7 +20,7 @@ public static class RenderBench
 
     public static int Run(string? screenshot)
     {
-        if (!DesktopHost.CanOpenWindow(out var reason))
+        if (!WindowHost.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"render benchmark: {reason}");
             return 1;

@@ -1,5 +1,6 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Raylib_cs;
 
 namespace Korvelle.Bench;
@@ -23,14 +24,14 @@ public sealed class RenderPair : IDisposable
     /// <param name="finishes">Which level's finish to draw (see <see cref="RunningScene.AtFinish"/>).</param>
     public RenderPair(int finishes)
     {
-        if (!DesktopHost.CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+        if (!WindowHost.CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _game = RunningScene.AtFinish(finishes);
         try
         {
             // The game's window: its size and flags, vsync off to see how fast frames draw.
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, DesktopHost.Title);
+            Raylib.InitWindow(Korvelle.Program.Window.width, Korvelle.Program.Window.height, Korvelle.Program.Window.title);
             _windowOpen = true;
             _renderer = new FrameRenderer(_game.host.resources.contentRoot, _game.host.log);
             // The first frames load textures and render every text and control sprite into the atlas.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
@@ -25,12 +26,12 @@ public static class StartupBench
         long main = Stopwatch.GetTimestamp();
         if (which == BareChild) return Bare(main);
         long options = Stopwatch.GetTimestamp();
-        using var host = new DesktopHost(new HostOptions
+        using var host = new WindowHost(new HostOptions
         {
             folders = DataFolders.Resolve(dataDir),
             buildScene = Scene.SceneBuilder.Build,
             logEcho = null,
-        });
+        }, new RaylibWindow(), Korvelle.Program.Window);
         long window = Stopwatch.GetTimestamp();
         host.Start();
         long scene = Stopwatch.GetTimestamp();
@@ -56,7 +57,7 @@ public static class StartupBench
 
     public static int Run(int runs, string gameExe)
     {
-        if (!DesktopHost.CanOpenWindow(out var reason))
+        if (!WindowHost.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"startup: {reason}");
             return 1;

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Korvelle.Backend.Hosting;
+using Korvelle.Backend.Services;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
@@ -11,6 +13,9 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFault = 1;
     public const int ExitBadOptions = 2;
+
+    /// <summary>The game's window: a portrait phone's shape at half the reference canvas, and the icon in the content folder.</summary>
+    public static readonly WindowSettings Window = new("Korvelle", 540, 960, "icon.png");
 
     public static int Main(string[] args)
     {
@@ -99,7 +104,7 @@ public static class Program
 
     static int Run(RunSettings run)
     {
-        if (!run.headless && !DesktopHost.CanOpenWindow(out var reason))
+        if (!run.headless && !WindowHost.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
@@ -113,8 +118,9 @@ public static class Program
                 folders = DataFolders.Resolve(run.dataDir),
                 buildScene = Scene.SceneBuilder.Build,
                 seed = run.seed,
+                imageEncoder = new PngEncoder(),
             };
-            host = run.headless ? new HeadlessHost(options) : new DesktopHost(options);
+            host = run.headless ? new HeadlessHost(options) : new WindowHost(options, new RaylibWindow(), Window);
         }
         catch (StorageException e)
         {
@@ -139,10 +145,7 @@ public static class Program
             try
             {
                 host.log.Info($"{(run.headless ? "headless" : "windowed")} run, seed {run.seed}{(run.autoplay ? ", autoplay" : "")}");
-                host.Start();
-                if (host is DesktopHost window) window.Run(run.seconds);
-                else if (run.seconds is { } s) ((HeadlessHost)host).RunSeconds(s);
-                else while (!host.quitRequested) host.RunOneFrame(HeadlessHost.FrameSeconds);
+                host.Run(run.seconds);
             }
             catch (Exception e)
             {
@@ -150,7 +153,7 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: the run failed: {e.Message}");
                 return ExitFault;
             }
-            if (run.screenshotPath != null && host is DesktopHost shot && !shot.SaveScreenshot(run.screenshotPath))
+            if (run.screenshotPath != null && !host.SaveScreenshot(run.screenshotPath))
             {
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;

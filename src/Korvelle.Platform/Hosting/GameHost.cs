@@ -22,6 +22,8 @@ public sealed class HostOptions
     public TextWriter? logEcho = Console.Error;
     /// <summary>Keep log lines in memory too (tests read them).</summary>
     public bool keepLogLines;
+    /// <summary>What writes the pictures the game hands on (the share); without one there is no picture to hand on.</summary>
+    public IImageEncoder? imageEncoder;
 }
 
 /// <summary>
@@ -31,6 +33,7 @@ public sealed class HostOptions
 public abstract class GameHost : IDisposable
 {
     readonly Action<GameScene> _buildScene;
+    readonly IImageEncoder? _imageEncoder;
     bool _reloadRequested;
     bool _disposed;
     DeviceServices? _services;
@@ -49,6 +52,7 @@ public abstract class GameHost : IDisposable
         var path = folders.preferencesFile;
         _prefsReading = Task.Run(() => new PreferenceStore(path, log));
         _buildScene = options.buildScene;
+        _imageEncoder = options.imageEncoder;
         scene = new GameScene(this);
     }
 
@@ -75,10 +79,19 @@ public abstract class GameHost : IDisposable
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
-    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock, random);
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock, random, _imageEncoder);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }
+
+    /// <summary>
+    /// Runs frames until the game quits or <paramref name="seconds"/> of game time have passed (without a limit, until
+    /// it quits).
+    /// </summary>
+    public abstract void Run(double? seconds);
+
+    /// <summary>Writes the current picture as a PNG to <paramref name="path"/>; false (logged) when it cannot.</summary>
+    public abstract bool SaveScreenshot(string path);
 
     /// <summary>Set by the game (or the window's close button) to end the run after this frame.</summary>
     public bool quitRequested { get; set; }

@@ -22,6 +22,20 @@ public sealed class HeadlessHost : GameHost
         return frame;
     }
 
+    public override void Run(double? seconds)
+    {
+        Start();
+        if (seconds is { } s) RunSeconds(s);
+        else while (!quitRequested) RunOneFrame(FrameSeconds);
+    }
+
+    /// <summary>There is no picture without a window.</summary>
+    public override bool SaveScreenshot(string path)
+    {
+        log.Error($"cannot write a screenshot to '{path}': a headless run draws nothing");
+        return false;
+    }
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count && !quitRequested; i++) RunOneFrame(FrameSeconds);

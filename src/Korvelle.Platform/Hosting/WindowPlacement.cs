@@ -29,9 +29,9 @@ public readonly record struct WindowPlacement(ScreenRect rect, bool fullscreen)
     public const string HeightKey = "WindowHeight";
     public const string FullscreenKey = "WindowFullscreen";
 
-    /// <summary>Smallest size the window may have, as the window host allows it.</summary>
-    public const int MinWidth = DesktopHost.WindowWidth / 4;
-    public const int MinHeight = DesktopHost.WindowHeight / 4;
+    /// <summary>Smallest size the window host lets the window have: a portrait window still big enough to grab.</summary>
+    public const int MinWidth = 135;
+    public const int MinHeight = 240;
 
     /// <summary>Of a window this much (both ways) must show on a monitor for the player to reach it and drag it back.</summary>
     public const int VisibleMargin = 64;

@@ -14,8 +14,11 @@ public sealed class DeviceServices : IDisposable
     readonly ServiceCanvas _canvas = new();
     readonly ServiceTimeline _timeline;
 
-    public DeviceServices(DataFolders folders, Log log, bool headless, GameClock clock, RandomSource random)
+    readonly IImageEncoder? _imageEncoder;
+
+    public DeviceServices(DataFolders folders, Log log, bool headless, GameClock clock, RandomSource random, IImageEncoder? imageEncoder)
     {
+        _imageEncoder = imageEncoder;
         links = new LinkOpener(log, headless);
         deviceId = DeviceIdentity.LoadOrCreate(folders.persistent, log);
         _timeline = new ServiceTimeline(clock);
@@ -40,8 +43,8 @@ public sealed class DeviceServices : IDisposable
     public ConsentDialog consent { get; }
     public ShareSheet shareSheet { get; }
 
-    /// <summary>The picture as PNG bytes, or null when it does not decode.</summary>
-    public byte[]? EncodePng(Picture picture) => Raylib.PngEncoder.Encode(picture);
+    /// <summary>The picture as PNG bytes, or null when it does not decode or the host has no image encoder.</summary>
+    public byte[]? EncodePng(Picture picture) => _imageEncoder?.EncodePng(picture);
 
     /// <summary>
     /// At the start of each frame, before the game's behaviours: the services' answers that are due now, then what the

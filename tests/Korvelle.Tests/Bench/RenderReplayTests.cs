@@ -1,5 +1,5 @@
 using Korvelle.Bench;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Korvelle.Tests.Platform.Hosting;
 using Raylib_cs;
 

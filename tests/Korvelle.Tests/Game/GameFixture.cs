@@ -1,3 +1,5 @@
+using Korvelle.Backend.Services;
+using Korvelle.Platform.Testing;
 using Korvelle.Names;
 using Korvelle.Platform.Hosting;
 using Korvelle.Game;
@@ -33,7 +35,7 @@ public sealed class GameFixture : IDisposable
         {
             SceneBuilder.Build(scene);
             extra?.Invoke(scene);
-        }, seed, contentRoot: _content?.root, dataDir: dataDir);
+        }, seed, contentRoot: _content?.root, dataDir: dataDir, imageEncoder: new PngEncoder());
     }
 
     public TemporaryHeadlessHost test { get; }

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Names;
 using Korvelle.Platform.Hosting;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;

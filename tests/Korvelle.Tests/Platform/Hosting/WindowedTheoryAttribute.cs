@@ -7,6 +7,6 @@ public sealed class WindowedTheoryAttribute : TheoryAttribute
 {
     public WindowedTheoryAttribute()
     {
-        if (!DesktopHost.CanOpenWindow(out var reason)) Skip = reason;
+        if (!WindowHost.CanOpenWindow(out var reason)) Skip = reason;
     }
 }

@@ -1,4 +1,4 @@
-using Korvelle.Platform.Overlay.Raylib;
+using Korvelle.Backend.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 

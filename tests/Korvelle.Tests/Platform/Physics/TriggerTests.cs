@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;

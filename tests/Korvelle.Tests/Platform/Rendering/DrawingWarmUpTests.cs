@@ -1,4 +1,4 @@
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Tests.Platform.Rendering;

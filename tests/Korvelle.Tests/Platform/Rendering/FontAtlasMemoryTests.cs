@@ -1,5 +1,6 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Overlay.Raylib;
+using Korvelle.Backend.Overlay;
 using Korvelle.Tests.Platform.Hosting;
 using Raylib_cs;
 

@@ -1,5 +1,6 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Raylib_cs;
 
 namespace Korvelle.Tests.Platform.Rendering;

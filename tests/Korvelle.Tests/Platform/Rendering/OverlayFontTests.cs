@@ -1,4 +1,4 @@
-using Korvelle.Platform.Overlay.Raylib;
+using Korvelle.Backend.Overlay;
 using Korvelle.Platform.Storage;
 using Korvelle.Tests.Platform.Hosting;
 using Raylib_cs;

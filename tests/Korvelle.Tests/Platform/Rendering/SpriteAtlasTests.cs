@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvelle.Platform.Overlay.Raylib;
+using Korvelle.Backend.Overlay;
 
 namespace Korvelle.Tests.Platform.Rendering;
 

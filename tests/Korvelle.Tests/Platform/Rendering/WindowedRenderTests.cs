@@ -1,9 +1,10 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Tests.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
-using Korvelle.Platform.Rendering.Raylib;
+using Korvelle.Backend.Rendering;
 using Korvelle.Platform.Scene;
 using Camera = Korvelle.Platform.Rendering.Camera;
 using Color = Korvelle.Platform.Rendering.Color;

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Korvelle.Backend.Audio;
+using Korvelle.Backend.Overlay;
+using Korvelle.Backend.Rendering;
+using Korvelle.Backend.Services;
+using Korvelle.Platform.Audio;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Services;
+using Korvelle.Platform.Storage;
+using Raylib_cs;
+
+namespace Korvelle.Backend.Hosting;
+
+/// <summary>
+/// The window, its input and its devices on raylib: one window per process, drawn with OpenGL. Reads the mouse, touch
+/// points, keys and the first connected gamepad.
+/// </summary>
+public sealed class RaylibWindow : IWindowBackend
+{
+    Log? _log;
+    OverlayFont? _font;
+    // The controller in use, or −1; looked up every frame, so one plugged in or out while the game runs is picked up.
+    int _gamepad = -1;
+    const int GamepadSlots = 4;
+
+    Log log => _log ?? throw new InvalidOperationException("the window is not prepared");
+
+    public void Prepare(string contentRoot, Log log)
+    {
+        _log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font rasterises and the drawing code compiles while the window opens.
+        _font = new OverlayFont(contentRoot, log);
+        Task.Run(() => DrawingWarmUp.Run(log));
+    }
+
+    public void Open(WindowSettings settings, bool vsync, int frameCap, int minWidth, int minHeight)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (frameCap > 0) Raylib.SetTargetFPS(frameCap);
+        // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(minWidth, minHeight);
+    }
+
+    public bool SetIcon(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return false;
+        // The window system takes its icons as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        return true;
+    }
+
+    public IFrameRenderer CreateRenderer()
+    {
+        var font = _font ?? throw new InvalidOperationException("the window is not prepared");
+        _font = null;
+        return new FrameRenderer(font, log);
+    }
+
+    public IAudioDevice OpenAudio(Log log) => RaylibAudioDevice.Open(log);
+
+    public IClipboard clipboard { get; } = new RaylibClipboard();
+
+    public bool closeRequested => Raylib.WindowShouldClose();
+    public bool minimised => Raylib.IsWindowMinimized();
+    public bool focused => Raylib.IsWindowFocused();
+
+    public void Wait(double seconds)
+    {
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(seconds);
+    }
+
+    public bool fullscreenKeyPressed => Raylib.IsKeyPressed(KeyboardKey.F11);
+    public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public ScreenRect windowRect
+    {
+        get
+        {
+            var position = Raylib.GetWindowPosition();
+            return new ScreenRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public void Place(ScreenRect rect)
+    {
+        Raylib.SetWindowSize(rect.width, rect.height);
+        Raylib.SetWindowPosition(rect.x, rect.y);
+    }
+
+    public ScreenRect[] Monitors()
+    {
+        var monitors = new ScreenRect[Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var position = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenRect((int)position.X, (int)position.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    public (int width, int height) renderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    public InputFrame PollInput()
+    {
+        var frame = new InputFrame
+        {
+            windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            mousePosition = Raylib.GetMousePosition(),
+            mouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            mouseWheel = Raylib.GetMouseWheelMove(),
+        };
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++) frame.AddTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+
+        frame.keysDown = KeysDown();
+        // The key queue also holds keys pressed and released again within this frame.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            frame.keysPressed |= Map(key);
+        ReadGamepad(ref frame);
+        return frame;
+    }
+
+    void ReadGamepad(ref InputFrame frame)
+    {
+        int pad = FirstGamepad();
+        if (pad != _gamepad)
+        {
+            if (pad >= 0) log.Info($"gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}");
+            else log.Info($"gamepad {_gamepad} disconnected");
+            _gamepad = pad;
+        }
+        if (pad < 0) return;
+        frame.stickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        foreach (var (button, key) in GamepadButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, button)) frame.keysDown |= key;
+            if (Raylib.IsGamepadButtonPressed(pad, button)) frame.keysPressed |= key;
+        }
+    }
+
+    static int FirstGamepad()
+    {
+        for (int i = 0; i < GamepadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    // raylib names the buttons by place: the right cluster's bottom is A, its right B; the middle ones Back and Start.
+    static readonly (GamepadButton button, InputKeys key)[] GamepadButtons =
+    [
+        (GamepadButton.LeftFaceLeft, InputKeys.PadLeft),
+        (GamepadButton.LeftFaceRight, InputKeys.PadRight),
+        (GamepadButton.RightFaceDown, InputKeys.PadA),
+        (GamepadButton.RightFaceRight, InputKeys.PadB),
+        (GamepadButton.MiddleLeft, InputKeys.PadBack),
+        (GamepadButton.MiddleRight, InputKeys.PadStart),
+    ];
+
+    static InputKeys KeysDown()
+    {
+        var keys = InputKeys.None;
+        if (Raylib.IsKeyDown(KeyboardKey.Left)) keys |= InputKeys.Left;
+        if (Raylib.IsKeyDown(KeyboardKey.Right)) keys |= InputKeys.Right;
+        if (Raylib.IsKeyDown(KeyboardKey.A)) keys |= InputKeys.A;
+        if (Raylib.IsKeyDown(KeyboardKey.D)) keys |= InputKeys.D;
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
+        if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
+        if (Raylib.IsKeyDown(KeyboardKey.F1)) keys |= InputKeys.F1;
+        return keys;
+    }
+
+    static InputKeys Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => InputKeys.Left,
+        KeyboardKey.Right => InputKeys.Right,
+        KeyboardKey.A => InputKeys.A,
+        KeyboardKey.D => InputKeys.D,
+        KeyboardKey.Space => InputKeys.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
+        KeyboardKey.Escape => InputKeys.Escape,
+        KeyboardKey.P => InputKeys.P,
+        KeyboardKey.F1 => InputKeys.F1,
+        _ => InputKeys.None,
+    };
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+    public void Present() => Raylib.EndDrawing();
+
+    public bool SaveScreenshot(string path, Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        // Translucent draws leave the framebuffer's alpha below one; the picture is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        // A window prepared but never asked for its renderer still owns the font.
+        _font?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,74 @@
+using Korvelle.Platform.Rendering;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Korvelle.Backend.Rendering;
+
+/// <summary>
+/// World-space triangles gathered in native arrays and drawn with one upload and one draw call per
+/// <see cref="Capacity"/> vertices: far cheaper than feeding raylib's immediate mode one call per attribute per vertex.
+/// </summary>
+internal sealed unsafe class WorldBatch : IDisposable
+{
+    // Each batch holds its vertices twice, in these arrays and in the GL buffer (main memory under software GL), so
+    // it is sized to what a frame needs rather than generously: the busiest batch, see-through meshes with a burst of
+    // confetti, reached about 8100 vertices in a run; a frame with more only draws in more calls.
+    public const int Capacity = 12288;
+
+    Mesh _mesh;
+    Raylib_cs.Material _material;
+    int _count;
+
+    public WorldBatch(Shader shader)
+    {
+        _mesh = new Mesh(Capacity, Capacity / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocTexCoords();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        Raylib.UploadMesh(ref _mesh, true);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="vertices"/> more in this draw (so a shape is never split across draws); returns the
+    /// index of the first, for <see cref="Set"/> to fill.
+    /// </summary>
+    public int Take(int vertices)
+    {
+        if (_count + vertices > Capacity) Flush();
+        int first = _count;
+        _count += vertices;
+        return first;
+    }
+
+    /// <summary>Writes vertex <paramref name="i"/> of those taken; <paramref name="rgba"/> holds red in its lowest byte (first in memory).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Set(int i, Vector3 position, Vector2 uv, Vector3 normal, uint rgba)
+    {
+        *(Vector3*)(_mesh.Vertices + i * 3) = position;
+        *(Vector2*)(_mesh.TexCoords + i * 2) = uv;
+        *(Vector3*)(_mesh.Normals + i * 3) = normal;
+        *(uint*)(_mesh.Colors + i * 4) = rgba;
+    }
+
+    public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+
+    /// <summary>Draws what was gathered through the current camera matrices and starts empty.</summary>
+    public void Flush()
+    {
+        if (_count == 0) return;
+        DrawCalls.DrawMesh(_mesh, _material, _count);
+        _count = 0;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_mesh);
+        // The shader belongs to the lit shader object; unloading the material must not take it along.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+}
