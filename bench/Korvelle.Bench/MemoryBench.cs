@@ -1,3 +1,4 @@
+using Korvelle.Backend.Hosting;
 using System.Diagnostics;
 using Korvelle.Platform.Hosting;
 using Raylib_cs;
@@ -27,7 +28,7 @@ public static class MemoryBench
 
     public static int Run(int runs, double seconds, string gameExe)
     {
-        if (!WindowHost.CanOpenWindow(out var reason))
+        if (!RaylibWindow.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"memory: {reason}");
             return 1;

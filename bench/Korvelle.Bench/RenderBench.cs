@@ -1,3 +1,4 @@
+using Korvelle.Backend.Hosting;
 using System.Diagnostics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Backend.Rendering;
@@ -20,7 +21,7 @@ public static class RenderBench
 
     public static int Run(string? screenshot)
     {
-        if (!WindowHost.CanOpenWindow(out var reason))
+        if (!RaylibWindow.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"render benchmark: {reason}");
             return 1;

@@ -1,3 +1,4 @@
+using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using Korvelle.Backend.Rendering;
@@ -24,7 +25,7 @@ public sealed class RenderPair : IDisposable
     /// <param name="finishes">Which level's finish to draw (see <see cref="RunningScene.AtFinish"/>).</param>
     public RenderPair(int finishes)
     {
-        if (!WindowHost.CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+        if (!RaylibWindow.CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _game = RunningScene.AtFinish(finishes);
         try
         {

@@ -57,7 +57,7 @@ public static class StartupBench
 
     public static int Run(int runs, string gameExe)
     {
-        if (!WindowHost.CanOpenWindow(out var reason))
+        if (!RaylibWindow.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"startup: {reason}");
             return 1;

@@ -104,7 +104,7 @@ public static class Program
 
     static int Run(RunSettings run)
     {
-        if (!run.headless && !WindowHost.CanOpenWindow(out var reason))
+        if (!run.headless && !RaylibWindow.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;

@@ -27,8 +27,17 @@ public sealed class RaylibWindow : IWindowBackend
 
     Log log => _log ?? throw new InvalidOperationException("the window is not prepared");
 
+    /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? "";
+        return reason.Length == 0;
+    }
+
+    /// <summary>Refuses where no window can open: raylib would take the process down instead.</summary>
     public void Prepare(string contentRoot, Log log)
     {
+        if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font rasterises and the drawing code compiles while the window opens.
@@ -42,6 +51,7 @@ public sealed class RaylibWindow : IWindowBackend
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
+        DisplayProbe.Release();
         if (frameCap > 0) Raylib.SetTargetFPS(frameCap);
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

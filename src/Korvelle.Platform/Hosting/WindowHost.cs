@@ -21,24 +21,16 @@ public sealed class WindowHost : GameHost
     // The window's place and size while it was last a window (fullscreen covers them), remembered at exit.
     ScreenRect _windowed;
 
-    /// <summary>False, with the reason, when no window can open (on Linux: no display variable, or no X server behind it).</summary>
-    public static bool CanOpenWindow(out string reason)
-    {
-        reason = DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ?? "";
-        return reason.Length == 0;
-    }
-
     /// <param name="settings">The game's window: title, first size, icon.</param>
     /// <param name="vsync">Off only for measuring how fast frames draw.</param>
     public WindowHost(HostOptions options, IWindowBackend window, WindowSettings settings, bool vsync = true) : base(options)
     {
-        if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _window = window;
         // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
         // the two go side by side, and so do the backend's own preparations. The window's remembered place, read on a
         // worker too, is applied once the window is open.
-        var placement = Task.Run(() => WindowPlacement.Load(prefs, log));
         window.Prepare(resources.contentRoot, log);
+        var placement = Task.Run(() => WindowPlacement.Load(prefs, log));
         StartAhead(() =>
         {
             // The scene may write preferences, so it builds only once the place is read.
@@ -49,7 +41,6 @@ public sealed class WindowHost : GameHost
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
         window.Open(settings, vsync, vsync ? 60 : 0, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        DisplayProbe.Release();
         SetIcon(settings.iconFile);
         RestorePlacement(placement.GetAwaiter().GetResult());
         _renderer = window.CreateRenderer();

@@ -1,3 +1,4 @@
+using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
@@ -17,7 +18,7 @@ public class WindowHostTests
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(error);
-            Assert.False(WindowHost.CanOpenWindow(out _));
+            Assert.False(RaylibWindow.CanOpenWindow(out _));
             Assert.Equal(expected, Program.Main(args));
         }
         finally

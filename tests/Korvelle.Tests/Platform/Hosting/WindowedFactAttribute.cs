@@ -1,3 +1,4 @@
+using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
@@ -7,6 +8,6 @@ public sealed class WindowedFactAttribute : FactAttribute
 {
     public WindowedFactAttribute()
     {
-        if (!WindowHost.CanOpenWindow(out var reason)) Skip = reason;
+        if (!RaylibWindow.CanOpenWindow(out var reason)) Skip = reason;
     }
 }
