@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Text.Json;
 using Korvelle.Tests.Platform.Storage;
 
@@ -5,12 +6,10 @@ namespace Korvelle.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvelle-cli-" + Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _folder = new("cli");
+    string _dir => _folder.path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     static (int code, string stdout, string stderr) Run(params string[] args)
     {
@@ -87,7 +86,6 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_token_starting_with_at_is_not_read_as_a_file_of_options()
     {
-        Directory.CreateDirectory(_dir);
         var options = Path.Combine(_dir, "options.txt");
         File.WriteAllText(options, "--help");
 
@@ -111,7 +109,6 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_be_created_exits_1_with_one_line_and_no_stack_trace()
     {
-        Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(file, "");
         var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", Path.Combine(file, "data"));
@@ -124,7 +121,6 @@ public sealed class CommandLineTests : IDisposable
     [MemberData(nameof(DataFolderStartupTests.UnusableLogs), MemberType = typeof(DataFolderStartupTests))]
     public void An_unusable_log_exits_1_with_one_line_naming_the_log(string setup, Action<string> make)
     {
-        Directory.CreateDirectory(_dir);
         make(_dir);
 
         var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", _dir);

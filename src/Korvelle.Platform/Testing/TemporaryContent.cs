@@ -8,10 +8,9 @@ public sealed class TemporaryContent : IDisposable
 {
     public TemporaryContent(string from)
     {
-        root = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
+        root = TemporaryFolder.Make("content");
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(root);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(root, Path.GetRelativePath(from, file)));
     }
@@ -21,8 +20,5 @@ public sealed class TemporaryContent : IDisposable
     /// <summary>Replaces the text resource <paramref name="name"/> (a JSON file of that name).</summary>
     public void WriteText(string name, string json) => File.WriteAllText(Path.Combine(root, name + ".json"), json);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => TemporaryFolder.Remove(root);
 }

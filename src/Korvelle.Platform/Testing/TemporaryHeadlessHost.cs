@@ -17,7 +17,7 @@ public sealed class TemporaryHeadlessHost : IDisposable
     public TemporaryHeadlessHost(Action<GameScene> build, ulong seed = 1, string? contentRoot = null,
         string? dataDir = null, bool keepLogLines = true, IImageEncoder? imageEncoder = null)
     {
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "korvelle-host-" + Guid.NewGuid().ToString("N"));
+        this.dataDir = dataDir ?? TemporaryFolder.Make("host");
         var options = new HostOptions
         {
             folders = DataFolders.Resolve(this.dataDir),
@@ -42,7 +42,6 @@ public sealed class TemporaryHeadlessHost : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
+        TemporaryFolder.Remove(dataDir);
     }
 }

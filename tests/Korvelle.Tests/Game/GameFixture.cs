@@ -108,8 +108,7 @@ public sealed class GameFixture : IDisposable
     /// </summary>
     public GameFixture StartAgainAfterKill()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TemporaryFolder.Make("test");
         File.Copy(test.host.folders.preferencesFile, Path.Combine(dir, Path.GetFileName(test.host.folders.preferencesFile)));
         // Files written before the kill stay too: the shop's save file is rewritten at once on every unlock.
         if (File.Exists(shopSaveFile))

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Text;
 using System.Text.Json;
 using Korvelle.Names;
@@ -43,22 +44,18 @@ public class CorruptFileTests
         for (int i = 0; i < 1000; i++)
         {
             var damaged = Mutations.Mutate(original, rng);
-            var dir = Directory.CreateTempSubdirectory("korvelle-mutation-").FullName;
-            try
-            {
-                var path = Path.Combine(dir, "prefs.json");
-                File.WriteAllBytes(path, damaged);
-                var store = new PreferenceStore(path, Log.Memory());
+            using var dir = new TemporaryFolder("mutation");
+            var path = dir["prefs.json"];
+            File.WriteAllBytes(path, damaged);
+            var store = new PreferenceStore(path, Log.Memory());
 
-                var readable = Readable(damaged);
-                foreach (var (key, value) in readable.ints) Assert.Equal(value, store.GetInt(key, int.MinValue + 1));
-                foreach (var (key, value) in readable.strings) Assert.Equal(value, store.GetString(key, "\0missing"));
-                bool wholeFileRead = readable.complete;
-                var aside = path + ".corrupt";
-                Assert.True(wholeFileRead != File.Exists(aside), $"mutation {i}: {(wholeFileRead ? "a readable file was set aside" : "an unreadable file was not set aside")}: {Shown(damaged)}");
-                if (!wholeFileRead) Assert.Equal(damaged, File.ReadAllBytes(aside));
-            }
-            finally { Directory.Delete(dir, recursive: true); }
+            var readable = Readable(damaged);
+            foreach (var (key, value) in readable.ints) Assert.Equal(value, store.GetInt(key, int.MinValue + 1));
+            foreach (var (key, value) in readable.strings) Assert.Equal(value, store.GetString(key, "\0missing"));
+            bool wholeFileRead = readable.complete;
+            var aside = path + ".corrupt";
+            Assert.True(wholeFileRead != File.Exists(aside), $"mutation {i}: {(wholeFileRead ? "a readable file was set aside" : "an unreadable file was not set aside")}: {Shown(damaged)}");
+            if (!wholeFileRead) Assert.Equal(damaged, File.ReadAllBytes(aside));
         }
     }
 
@@ -180,7 +177,7 @@ public class CorruptFileTests
     /// <summary>Starts the game on these files, plays two seconds and checks nothing threw.</summary>
     static GameFixture StartOn(byte[] prefs, byte[] save)
     {
-        var dir = Directory.CreateTempSubdirectory("korvelle-mutation-").FullName;
+        var dir = TemporaryFolder.Make("mutation");
         File.WriteAllBytes(Path.Combine(dir, "prefs.json"), prefs);
         Directory.CreateDirectory(Path.Combine(dir, "Resources"));
         File.WriteAllBytes(Path.Combine(dir, "Resources", "userData.json"), save);

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Text.Json;
 using Korvelle.Names;
 using Korvelle.Platform.Input;
@@ -123,23 +124,16 @@ public class ControlTests
     [Fact]
     public void The_report_carries_the_hud_texts_at_exit()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "korvelle-hud-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            string report = Path.Combine(dir, "report.json");
-            int code = Program.Main(["--headless", "--seconds", "1", "--seed", "3", "--data-dir", dir, "--report", report]);
-            Assert.Equal(0, code);
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var hud = doc.RootElement.GetProperty("hud");
-            Assert.Equal("0", hud.GetProperty("scoreText").GetString());
-            Assert.Equal("0", hud.GetProperty("shopScoreText").GetString());
-            Assert.Equal("#1", hud.GetProperty("nextLevelText").GetString());
-            Assert.Equal("0%", hud.GetProperty("sliderValue").GetString());
-            Assert.Equal("GRAB YOUR REWARD!", hud.GetProperty("dailyRewardBtnText").GetString());
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TemporaryFolder("hud");
+        string report = dir["report.json"];
+        int code = Program.Main(["--headless", "--seconds", "1", "--seed", "3", "--data-dir", dir.path, "--report", report]);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var hud = doc.RootElement.GetProperty("hud");
+        Assert.Equal("0", hud.GetProperty("scoreText").GetString());
+        Assert.Equal("0", hud.GetProperty("shopScoreText").GetString());
+        Assert.Equal("#1", hud.GetProperty("nextLevelText").GetString());
+        Assert.Equal("0%", hud.GetProperty("sliderValue").GetString());
+        Assert.Equal("GRAB YOUR REWARD!", hud.GetProperty("dailyRewardBtnText").GetString());
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Numerics;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
@@ -22,8 +23,7 @@ static class UiFixture
     /// <summary>A copy of the data folder as it is on disk now, as a game killed at this moment leaves it.</summary>
     public static string CopyOfDataOnDisk(this GameFixture f)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(copy);
+        var copy = TemporaryFolder.Make("test");
         var prefs = Path.Combine(f.test.dataDir, "prefs.json");
         if (File.Exists(prefs)) File.Copy(prefs, Path.Combine(copy, "prefs.json"));
         return copy;

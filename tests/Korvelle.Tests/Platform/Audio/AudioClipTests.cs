@@ -45,29 +45,25 @@ public class AudioClipTests
     [Fact]
     public void Clips_load_by_resource_path_once_and_bad_files_log_one_line()
     {
-        var content = Directory.CreateTempSubdirectory("korvelle-clips-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(content, "Sounds"));
-            File.WriteAllBytes(Path.Combine(content, "Sounds", "coin.wav"), AudioFiles.Wav(22050, 1, 16, 11025));
-            File.WriteAllBytes(Path.Combine(content, "Sounds", "music.ogg"), AudioFiles.OggVorbis(44100, 44100 * 30));
-            File.WriteAllText(Path.Combine(content, "Sounds", "broken.wav"), "not a wave");
-            using var t = new TemporaryHeadlessHost(_ => { }, contentRoot: content);
-            var resources = t.host.resources;
+        using var content = new TemporaryFolder("clips");
+        Directory.CreateDirectory(Path.Combine(content.path, "Sounds"));
+        File.WriteAllBytes(Path.Combine(content.path, "Sounds", "coin.wav"), AudioFiles.Wav(22050, 1, 16, 11025));
+        File.WriteAllBytes(Path.Combine(content.path, "Sounds", "music.ogg"), AudioFiles.OggVorbis(44100, 44100 * 30));
+        File.WriteAllText(Path.Combine(content.path, "Sounds", "broken.wav"), "not a wave");
+        using var t = new TemporaryHeadlessHost(_ => { }, contentRoot: content.path);
+        var resources = t.host.resources;
 
-            var coin = resources.LoadClip("Sounds/coin");
-            Assert.Equal(0.5f, coin!.length, 4);
-            Assert.Equal(".wav", coin.fileType);
-            Assert.Same(coin, resources.LoadClip("Sounds/coin"));
-            Assert.Equal(30f, resources.LoadClip("Sounds/music")!.length, 3);
-            Assert.Equal(0, t.host.log.errorCount);
+        var coin = resources.LoadClip("Sounds/coin");
+        Assert.Equal(0.5f, coin!.length, 4);
+        Assert.Equal(".wav", coin.fileType);
+        Assert.Same(coin, resources.LoadClip("Sounds/coin"));
+        Assert.Equal(30f, resources.LoadClip("Sounds/music")!.length, 3);
+        Assert.Equal(0, t.host.log.errorCount);
 
-            Assert.Null(resources.LoadClip("Sounds/broken"));
-            Assert.Null(resources.LoadClip("Sounds/missing"));
-            Assert.Null(resources.LoadClip("../outside"));
-            Assert.Null(resources.LoadClip("Sounds/missing"));
-            Assert.Equal(3, t.host.log.errorCount);
-        }
-        finally { Directory.Delete(content, recursive: true); }
+        Assert.Null(resources.LoadClip("Sounds/broken"));
+        Assert.Null(resources.LoadClip("Sounds/missing"));
+        Assert.Null(resources.LoadClip("../outside"));
+        Assert.Null(resources.LoadClip("Sounds/missing"));
+        Assert.Equal(3, t.host.log.errorCount);
     }
 }

@@ -10,7 +10,7 @@ public class TemporaryHeadlessHostTests
     [InlineData(true)]
     public void Its_data_folder_is_removed_on_dispose_also_when_prepared_beforehand(bool prepared)
     {
-        string? given = prepared ? Directory.CreateTempSubdirectory("korvelle-prepared-").FullName : null;
+        string? given = prepared ? TemporaryFolder.Make("prepared") : null;
         string folder;
         using (var t = new TemporaryHeadlessHost(_ => { }, dataDir: given))
         {

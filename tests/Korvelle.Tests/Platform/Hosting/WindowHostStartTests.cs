@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
@@ -18,9 +19,8 @@ public class WindowHostStartTests
 
     static void InDataFolder(Action<string> body)
     {
-        var dir = Directory.CreateTempSubdirectory("korvelle-desktop").FullName;
-        try { body(dir); }
-        finally { Directory.Delete(dir, recursive: true); }
+        using var dir = new TemporaryFolder("desktop");
+        body(dir.path);
     }
 
     [WindowedFact]

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
@@ -5,11 +6,10 @@ namespace Korvelle.Tests.Platform.Hosting;
 
 public sealed class WindowPlacementTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvelle-window-" + Guid.NewGuid().ToString("N"));
-    string PrefsFile => Path.Combine(_dir, "prefs.json");
+    readonly TemporaryFolder _folder = new("window");
+    string PrefsFile => _folder["prefs.json"];
 
-    public WindowPlacementTests() => Directory.CreateDirectory(_dir);
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     static readonly ScreenRect Left = new(0, 0, 1920, 1080);
     static readonly ScreenRect Right = new(1920, -200, 2560, 1440);

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Backend.Overlay;
 using Korvelle.Platform.Storage;
 using Korvelle.Tests.Platform.Hosting;
@@ -59,30 +60,23 @@ public unsafe class OverlayFontTests
     [InlineData(new byte[] { 0x00, 0x01, 0x00, 0x00, 0x42, 0x42, 0x42, 0x42 }, "does not load")]
     public void Without_a_usable_font_file_text_falls_back_to_the_built_in_font_after_one_error(byte[]? file, string reason)
     {
-        var content = Directory.CreateTempSubdirectory("korvelle-font").FullName;
-        try
+        using var content = new TemporaryFolder("font");
+        if (file != null)
         {
-            if (file != null)
-            {
-                var path = Path.Combine(content, OverlayFont.FontFile);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, file);
-            }
-            var log = new Log(null, null, keepLines: true);
-            var sizes = InWindow(() =>
-            {
-                using var font = new OverlayFont(content, log);
-                var builtIn = Raylib.GetFontDefault().BaseSize;
-                return (builtIn, small: font.For(20f).BaseSize, large: font.For(300f).BaseSize);
-            });
-            Assert.Equal(sizes.builtIn, sizes.small);
-            Assert.Equal(sizes.builtIn, sizes.large);
-            var error = Assert.Single(log.lines, l => l.Contains("font file"));
-            Assert.Contains(reason, error);
+            var path = Path.Combine(content.path, OverlayFont.FontFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, file);
         }
-        finally
+        var log = new Log(null, null, keepLines: true);
+        var sizes = InWindow(() =>
         {
-            Directory.Delete(content, recursive: true);
-        }
+            using var font = new OverlayFont(content.path, log);
+            var builtIn = Raylib.GetFontDefault().BaseSize;
+            return (builtIn, small: font.For(20f).BaseSize, large: font.For(300f).BaseSize);
+        });
+        Assert.Equal(sizes.builtIn, sizes.small);
+        Assert.Equal(sizes.builtIn, sizes.large);
+        var error = Assert.Single(log.lines, l => l.Contains("font file"));
+        Assert.Contains(reason, error);
     }
 }

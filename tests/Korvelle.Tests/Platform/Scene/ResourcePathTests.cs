@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 
@@ -5,15 +6,12 @@ namespace Korvelle.Tests.Platform.Scene;
 
 public sealed class ResourcePathTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "korvelle-content-" + Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _folder = new("content");
+    string _root => _folder.path;
 
-    public ResourcePathTests()
-    {
-        Directory.CreateDirectory(_root);
-        File.WriteAllText(Path.Combine(_root, "gameConfig.json"), "{}");
-    }
+    public ResourcePathTests() => File.WriteAllText(_folder["gameConfig.json"], "{}");
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("gameConfig\0")]

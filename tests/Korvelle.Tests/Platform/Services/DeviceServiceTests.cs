@@ -26,8 +26,7 @@ public class DeviceServiceTests
     [Fact]
     public void A_device_id_file_that_is_a_link_is_not_read_through()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = TemporaryFolder.Make("test");
         var machineLike = Path.Combine(folder, "machine-id");
         File.WriteAllText(machineLike, "0123456789abcdef0123456789abcdef\n");
         var file = Path.Combine(folder, DeviceIdentity.FileName);
@@ -49,8 +48,7 @@ public class DeviceServiceTests
     [InlineData("0123456789abcdef")]
     public void A_damaged_device_id_file_is_set_aside_and_replaced(string damaged)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = TemporaryFolder.Make("test");
         var file = Path.Combine(folder, DeviceIdentity.FileName);
         File.WriteAllText(file, damaged);
         using var t = new TemporaryHeadlessHost(_ => { }, dataDir: folder);

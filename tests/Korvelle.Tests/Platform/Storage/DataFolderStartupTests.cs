@@ -8,13 +8,10 @@ namespace Korvelle.Tests.Platform.Storage;
 /// <summary>What a start finds in the data folder: leftovers of a killed run, planted links, an unusable log.</summary>
 public sealed class DataFolderStartupTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvelle-startup-" + Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _folder = new("startup");
+    string _dir => _folder.path;
 
-    public DataFolderStartupTests() => Directory.CreateDirectory(_dir);
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_start_removes_the_temp_files_of_writes_cut_short_and_nothing_else()

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Text.RegularExpressions;
 using Korvelle.Platform.Storage;
 
@@ -26,8 +27,8 @@ public class LogTests
     public void An_interpolated_line_reaches_the_file_memory_and_echo_whole(Level level, string name, bool echoed, int repeat = 1)
     {
         string text = string.Concat(Enumerable.Repeat(name, repeat));
-        var folder = Directory.CreateTempSubdirectory("korvelle-log-").FullName;
-        var file = Path.Combine(folder, "log.txt");
+        using var folder = new TemporaryFolder("log");
+        var file = folder["log.txt"];
         var echo = new StringWriter();
         string message = $"joint on '{text}' broke at 42";
         string tag = level.ToString().ToLowerInvariant();
@@ -47,6 +48,5 @@ public class LogTests
         Assert.EndsWith($" {tag} {message}", written[0]);
         var echoes = echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(echoed ? [$"korvelle: {tag}: {message}", $"korvelle: {tag}: joint on 'second' broke at 7"] : [], echoes);
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using System.Text.Json;
 using Korvelle.Platform.Storage;
 
@@ -5,11 +6,11 @@ namespace Korvelle.Tests.Platform.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "korvelle-prefs-" + Guid.NewGuid().ToString("N"));
-    string PrefsFile => Path.Combine(_dir, "prefs.json");
+    readonly TemporaryFolder _folder = new("prefs");
+    string _dir => _folder.path;
+    string PrefsFile => _folder["prefs.json"];
 
-    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Values_round_trip_through_the_file_in_the_ints_and_strings_format()

@@ -1,3 +1,4 @@
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Tests.Platform.Storage;
@@ -7,22 +8,23 @@ public class StoragePathsTests
     [Fact]
     public void A_data_dir_holds_everything_and_puts_the_cache_inside()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "korvelle-folders-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TemporaryFolder("folders");
+        var dir = temp["data"];
         var folders = DataFolders.Resolve(dir);
         folders.Prepare();
         Assert.Equal(Path.Combine(dir, "cache"), folders.cache);
         Assert.Equal(Path.Combine(dir, "prefs.json"), folders.preferencesFile);
         Assert.True(Directory.Exists(folders.cache));
-        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
     public void A_data_folder_that_cannot_be_created_is_a_clear_storage_error()
     {
-        var file = Path.GetTempFileName();
+        using var temp = new TemporaryFolder("folders");
+        var file = temp["a-file"];
+        File.WriteAllText(file, "");
         var e = Assert.Throws<StorageException>(() => DataFolders.Resolve(Path.Combine(file, "data")).Prepare());
         Assert.Contains("cannot use the data folder", e.Message);
-        File.Delete(file);
     }
 
     [Theory]
