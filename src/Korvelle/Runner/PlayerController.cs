@@ -104,7 +104,7 @@ public class PlayerController : Behaviour
     /// <summary>A praise word floating up from the tower.</summary>
     public void ShowFloatingText()
     {
-        string word = PraiseWords[random.Range(0, PraiseWords.Length)];
+        string word = PraiseWords[effectsRandom.Range(0, PraiseWords.Length)];
         var template = GameManager.instance.FloatingTextPrefab;
         if (template == null) return;
         var text = Instantiate(template, transform.position, transform.rotation);

@@ -50,8 +50,8 @@ public class RewardUIController : Behaviour
 
         while (time.time - t0 < ShakeSeconds)
         {
-            animatedGiftBox.rotation = random.Range(-ShakeDegrees, ShakeDegrees);
-            animatedGiftBox.scale = new Vector2(random.Range(ShakeMinScale, 1f), random.Range(ShakeMinScale, 1f));
+            animatedGiftBox.rotation = effectsRandom.Range(-ShakeDegrees, ShakeDegrees);
+            animatedGiftBox.scale = new Vector2(effectsRandom.Range(ShakeMinScale, 1f), effectsRandom.Range(ShakeMinScale, 1f));
             yield return new WaitSeconds(ShakeStep);
         }
 
