@@ -74,7 +74,7 @@ public class GameManager : Behaviour
         AdManager.instance.RequestInterstitial();
         initializeGame();
         Track.instance.ResumePendingUnlock();
-        ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
+        ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger(Triggers.Activate);
         currentMusicStatus = prefs.GetString(PrefKeys.MusicStatus, currentMusicStatus);
         currentSoundStatus = prefs.GetString(PrefKeys.SoundStatus, currentSoundStatus);
         ui.score = prefs.GetInt(PrefKeys.CurrentScore, 0);

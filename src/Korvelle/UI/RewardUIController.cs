@@ -76,7 +76,7 @@ public class RewardUIController : Behaviour
 
         congratsText.SetActive(true);
         sunburst.SetActive(true);
-        reward.GetComponent<Animator>()?.SetTrigger("Reward");
+        reward.GetComponent<Animator>()?.SetTrigger(Triggers.Reward);
         TapToContinue.SetActive(true);
         isRewarding = false;
     }

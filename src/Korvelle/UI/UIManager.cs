@@ -322,7 +322,7 @@ public class UIManager : Behaviour
         {
             dailyRewardBtnText.text = GrabRewardText;
             _shownCountdownSecond = long.MinValue;
-            dailyRewardAnimator?.SetTrigger("activate");
+            dailyRewardAnimator?.SetTrigger(Triggers.Activate);
             return;
         }
         var left = timer.TimeUntilReward;
@@ -332,7 +332,7 @@ public class UIManager : Behaviour
             _shownCountdownSecond = second;
             dailyRewardBtnText.text = DailyRewardController.Countdown(left);
         }
-        dailyRewardAnimator?.SetTrigger("deactivate");
+        dailyRewardAnimator?.SetTrigger(Triggers.Deactivate);
     }
 
     public void ShowRewardUI(int reward)
