@@ -77,8 +77,7 @@ public class PlayerController : Behaviour
         CharacterAnimator()?.SetTrigger(Triggers.Dance);
         gm.gameComplete = false;
         StartCoroutine(ui.LevelComplete());
-        ui.score += LevelBonus(gm);
-        ui.UpdateScore();
+        ui.AddToScore(LevelBonus(gm));
         ui.targetProgress = ProgressTarget(gm);
     }
 

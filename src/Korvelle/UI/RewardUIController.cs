@@ -68,8 +68,7 @@ public class RewardUIController : Behaviour
         reward.SetActive(true);
         rewardText.text = rewardValue.ToString(CultureInfo.InvariantCulture);
         var ui = UIManager.instance;
-        ui.score += rewardValue;
-        ui.UpdateScore();
+        ui.AddToScore(rewardValue);
         prefs.SetInt(PrefKeys.CurrentScore, ui.score);
         DailyRewardController.Instance.ClearPendingReward();
         yield return new WaitSeconds(RevealHold);
