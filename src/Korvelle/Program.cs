@@ -136,6 +136,7 @@ public static class Program
                 host.quitRequested = true;
             };
             var tally = new Game.RunTally(host);
+            var stateHash = new Game.RunStateHash(host);
             if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
             if (run.levels is { } runs)
                 host.FrameEnded += () =>
@@ -158,17 +159,18 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
-            return WriteReport(host, tally, run.reportPath);
+            return WriteReport(host, tally, stateHash, run.reportPath);
         }
     }
 
-    static int WriteReport(GameHost host, Game.RunTally tally, string? path)
+    static int WriteReport(GameHost host, Game.RunTally tally, Game.RunStateHash stateHash, string? path)
     {
         if (path == null) return ExitOk;
         try
         {
             var report = host.Report();
             tally.AddTo(report);
+            stateHash.AddTo(report);
             UI.HudReport.Write(report);
             AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return ExitOk;

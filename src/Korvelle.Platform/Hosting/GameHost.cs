@@ -46,7 +46,7 @@ public abstract class GameHost : IDisposable
         log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
-        random = new RandomSource(options.seed);
+        randomStreams = new RandomStreams(options.seed);
         resources = new Resources(options.contentRoot, log);
         // The file's read and its first parse go beside the rest of the start; the first use waits for them.
         var path = folders.preferencesFile;
@@ -57,7 +57,7 @@ public abstract class GameHost : IDisposable
     }
 
     public GameClock clock { get; } = new();
-    public RandomSource random { get; }
+    public RandomStreams randomStreams { get; }
     public Resources resources { get; }
     public PreferenceStore prefs => _prefs ??= _prefsReading.GetAwaiter().GetResult();
     readonly Task<PreferenceStore> _prefsReading;
@@ -79,7 +79,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
-    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock, random, _imageEncoder);
+    public DeviceServices services => _services ??= new DeviceServices(folders, log, headless, clock, randomStreams.services, _imageEncoder);
 
     /// <summary>True when no window, audio device or system opener may be used.</summary>
     public abstract bool headless { get; }

@@ -21,7 +21,6 @@ public sealed class Button : Component
     public bool isHovered { get; internal set; }
 
     public void AddListener(Action handler) => _handlers.Add(handler);
-    public void RemoveAllListeners() => _handlers.Clear();
 
     /// <summary>Runs the handlers if the control can be clicked now; true if it was.</summary>
     public bool Click()

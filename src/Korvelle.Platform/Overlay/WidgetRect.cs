@@ -39,9 +39,6 @@ public readonly struct WidgetRect
     public Vector2 bottomRight => ToCanvas(localMax);
     public Vector2 bottomLeft => ToCanvas(new Vector2(localMin.X, localMax.Y));
 
-    /// <summary>Size on the canvas along the widget's own axes.</summary>
-    public Vector2 scaledSize => size * Vector2.Abs(scale);
-
     public Vector2 ToCanvas(Vector2 local) => Vector2.Transform(local, matrix);
 
     /// <summary>Whether a canvas point lies inside the rectangle, rotation and scale included (edges count).</summary>

@@ -6,6 +6,7 @@ namespace Korvelle.Platform.Rendering;
 public sealed class Animator : Component
 {
     readonly Dictionary<string, Action> _animations = new(StringComparer.Ordinal);
+    readonly HashSet<string> _unknownWarned = new(StringComparer.Ordinal);
 
     /// <summary>The last trigger fired, or null.</summary>
     public string? lastTrigger { get; private set; }
@@ -19,5 +20,8 @@ public sealed class Animator : Component
         lastTrigger = trigger;
         triggerCount++;
         if (_animations.TryGetValue(trigger, out var start)) start();
+        // A misspelt trigger would otherwise do nothing, unseen; once per name keeps a trigger fired every frame quiet.
+        else if (_unknownWarned.Add(trigger))
+            scene?.host.log.Warn($"animator on '{gameObject.name}': no animation for the trigger '{trigger}'");
     }
 }

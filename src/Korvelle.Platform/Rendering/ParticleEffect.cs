@@ -30,7 +30,7 @@ public sealed class ParticleEffect : Component
     {
         isPlaying = true;
         playCount++;
-        if (isActiveAndEnabled) swarm.Emit(style, transform.position, count, speed, size, lifetime, colors.Length, random);
+        if (isActiveAndEnabled) swarm.Emit(style, transform.position, count, speed, size, lifetime, colors.Length, effectsRandom);
         if (withChildren) PlayBelow(transform);
     }
 

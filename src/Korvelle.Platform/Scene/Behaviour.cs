@@ -23,6 +23,4 @@ public abstract class Behaviour : Component
     public Routine StartCoroutine(IEnumerator routine) => host.scene.routines.Start(this, routine);
 
     public void StopCoroutine(Routine routine) => routine.Stop();
-
-    public void StopAllCoroutines() => host.scene.routines.StopAll(this);
 }

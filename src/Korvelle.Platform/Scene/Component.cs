@@ -37,7 +37,10 @@ public abstract class Component
     public GameScene? scene => gameObject?.scene;
     public GameHost host => scene?.host ?? throw new InvalidOperationException($"{GetType().Name} on '{gameObject?.name}' is not in a live scene");
     public GameClock time => host.clock;
-    public RandomSource random => host.random;
+    /// <summary>Draws for whatever changes play or what the game stores or logs.</summary>
+    public RandomSource random => host.randomStreams.rules;
+    /// <summary>Draws for pure looks, which may change freely without moving a seeded run's play.</summary>
+    public RandomSource effectsRandom => host.randomStreams.effects;
     public PreferenceStore prefs => host.prefs;
     public Resources resources => host.resources;
     public Log log => host.log;

@@ -1,26 +1,37 @@
 namespace Korvelle.Platform.Timing;
 
-/// <summary>Seeded uniform random numbers (PCG32), identical on every machine and runtime for one seed.</summary>
+/// <summary>
+/// Seeded uniform random numbers (PCG32), identical on every machine and runtime for one seed. A sequence number picks
+/// one of PCG32's independent streams, so several sources can share a seed without sharing draws.
+/// </summary>
 public sealed class RandomSource
 {
-    ulong _state;
+    /// <summary>The stream a source gets without a sequence number of its own.</summary>
+    public const ulong DefaultSequence = 721347520444481703UL;
     const ulong Multiplier = 6364136223846793005UL;
-    const ulong Increment = 1442695040888963407UL;
 
-    public RandomSource(ulong seed) => Reseed(seed);
+    ulong _state;
+    readonly ulong _increment;
 
-    public void Reseed(ulong seed)
+    public RandomSource(ulong seed, ulong sequence = DefaultSequence)
     {
-        _state = 0;
+        _increment = (sequence << 1) | 1UL;
         NextUInt();
         _state += seed;
         NextUInt();
     }
 
+    /// <summary>Where the stream stands: reading it and writing it back later replays the same draws from there.</summary>
+    public ulong state
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     public uint NextUInt()
     {
         ulong old = _state;
-        _state = old * Multiplier + Increment;
+        _state = old * Multiplier + _increment;
         uint xorShifted = (uint)(((old >> 18) ^ old) >> 27);
         int rot = (int)(old >> 59);
         return (xorShifted >> rot) | (xorShifted << ((-rot) & 31));

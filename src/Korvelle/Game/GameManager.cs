@@ -74,7 +74,7 @@ public class GameManager : Behaviour
         AdManager.instance.RequestInterstitial();
         initializeGame();
         Track.instance.ResumePendingUnlock();
-        ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("activate");
+        ui.watchAdButtonHomeUI.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger(Triggers.Activate);
         currentMusicStatus = prefs.GetString(PrefKeys.MusicStatus, currentMusicStatus);
         currentSoundStatus = prefs.GetString(PrefKeys.SoundStatus, currentSoundStatus);
         ui.score = prefs.GetInt(PrefKeys.CurrentScore, 0);
@@ -229,8 +229,7 @@ public class GameManager : Behaviour
         var ui = UIManager.instance;
         if (prefs.GetInt(PrefKeys.Multiplier, 0) == 1)
         {
-            ui.score += 3 * totalGems;
-            ui.UpdateScore();
+            ui.AddToScore(3 * totalGems);
             prefs.SetInt(PrefKeys.Multiplier, 0);
             // The paid video starts the transition itself: the level-complete controls must not start another.
             ui.nextLevel.SetActive(false);
@@ -239,8 +238,7 @@ public class GameManager : Behaviour
         }
         else
         {
-            ui.score += 150;
-            ui.UpdateScore();
+            ui.AddToScore(150);
         }
     }
 

@@ -177,8 +177,8 @@ public class Track : Behaviour
 
     void ColourOutfit(UIManager ui)
     {
-        ui.tshirt_mat.color = ui.tshirtColor[random.Range(0, ui.tshirtColor.Length)];
-        ui.shorts_mat.color = ui.shortsColor[random.Range(0, ui.shortsColor.Length)];
-        ui.glasses_mat.color = ui.shortsColor[random.Range(0, ui.shortsColor.Length)];
+        ui.tshirt_mat.color = ui.tshirtColor[effectsRandom.Range(0, ui.tshirtColor.Length)];
+        ui.shorts_mat.color = ui.shortsColor[effectsRandom.Range(0, ui.shortsColor.Length)];
+        ui.glasses_mat.color = ui.shortsColor[effectsRandom.Range(0, ui.shortsColor.Length)];
     }
 }

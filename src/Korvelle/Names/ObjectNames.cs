@@ -15,4 +15,9 @@ public static class ObjectNames
     public const string Player = "Player";
     /// <summary>The coin burst a hazard leaves where it took a cube.</summary>
     public const string CoinBurst = "Coin";
+    /// <summary>The character's joints: the tower builder hangs the limbs from them, the character's motion swings them.</summary>
+    public const string LeftHip = "LeftHip";
+    public const string RightHip = "RightHip";
+    public const string LeftShoulder = "LeftShoulder";
+    public const string RightShoulder = "RightShoulder";
 }

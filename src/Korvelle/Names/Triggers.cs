@@ -1,10 +1,17 @@
 namespace Korvelle.Names;
 
-/// <summary>Animation triggers the runner fires on the character's animator and on the coin counter's.</summary>
+/// <summary>Animation triggers: what the game fires and what the scene's animators register, spelled once for both ends.</summary>
 public static class Triggers
 {
     public const string Dance = "Dance";
     public const string Die = "Die";
     public const string Bend = "Bend";
+    /// <summary>The coin counter's pop as a gem is counted.</summary>
     public const string Coin = "Coin";
+    /// <summary>A home-screen control starts calling for attention (the watch-video and daily-reward controls).</summary>
+    public const string Activate = "activate";
+    /// <summary>The daily-reward control goes quiet again.</summary>
+    public const string Deactivate = "deactivate";
+    /// <summary>The reward popup's amount pops in.</summary>
+    public const string Reward = "Reward";
 }

@@ -77,8 +77,7 @@ public class PlayerController : Behaviour
         CharacterAnimator()?.SetTrigger(Triggers.Dance);
         gm.gameComplete = false;
         StartCoroutine(ui.LevelComplete());
-        ui.score += LevelBonus(gm);
-        ui.UpdateScore();
+        ui.AddToScore(LevelBonus(gm));
         ui.targetProgress = ProgressTarget(gm);
     }
 
@@ -104,7 +103,7 @@ public class PlayerController : Behaviour
     /// <summary>A praise word floating up from the tower.</summary>
     public void ShowFloatingText()
     {
-        string word = PraiseWords[random.Range(0, PraiseWords.Length)];
+        string word = PraiseWords[effectsRandom.Range(0, PraiseWords.Length)];
         var template = GameManager.instance.FloatingTextPrefab;
         if (template == null) return;
         var text = Instantiate(template, transform.position, transform.rotation);

@@ -127,9 +127,8 @@ public class StackController : Behaviour
         var ui = UIManager.instance;
         gm.levelScore += 1;
         AudioManager.instance.PlaySound(SoundNames.GemCollect);
-        ui.score += 1;
+        ui.AddToScore(1);
         gm.CoinAnimation?.SetTrigger(Triggers.Coin);
-        ui.UpdateScore();
         Destroy(other);
     }
 

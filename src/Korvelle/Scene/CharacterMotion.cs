@@ -29,10 +29,10 @@ public class CharacterMotion : Behaviour
 
     public override void Awake()
     {
-        _leftHip = figure.Find("LeftHip");
-        _rightHip = figure.Find("RightHip");
-        _leftShoulder = figure.Find("LeftShoulder");
-        _rightShoulder = figure.Find("RightShoulder");
+        _leftHip = figure.Find(ObjectNames.LeftHip);
+        _rightHip = figure.Find(ObjectNames.RightHip);
+        _leftShoulder = figure.Find(ObjectNames.LeftShoulder);
+        _rightShoulder = figure.Find(ObjectNames.RightShoulder);
         var animator = GetComponent<Animator>();
         if (animator == null) return;
         animator.Register(Triggers.Dance, () => Begin(Pose.Dancing));

@@ -53,9 +53,9 @@ public static class TowerBuilder
         const float s = Sizes.CharacterHeight;
         for (int side = -1; side <= 1; side += 2)
         {
-            var hip = Parts.Child(figure, side < 0 ? "LeftHip" : "RightHip", new Vector3(side * 0.05f * s, -0.17f * s, 0f));
+            var hip = Parts.Child(figure, side < 0 ? ObjectNames.LeftHip : ObjectNames.RightHip, new Vector3(side * 0.05f * s, -0.17f * s, 0f));
             Parts.Mesh(hip, "Leg", MeshShape.Box, skin, new Vector3(0f, -0.17f * s, 0f), new Vector3(0.14f * s, 0.34f * s, 0.16f * s));
-            var shoulder = Parts.Child(figure, side < 0 ? "LeftShoulder" : "RightShoulder", new Vector3(side * 0.25f * s, 0.22f * s, 0f));
+            var shoulder = Parts.Child(figure, side < 0 ? ObjectNames.LeftShoulder : ObjectNames.RightShoulder, new Vector3(side * 0.25f * s, 0.22f * s, 0f));
             Parts.Mesh(shoulder, "Arm", MeshShape.Box, skin, new Vector3(0f, -0.14f * s, 0f), new Vector3(0.1f * s, 0.3f * s, 0.12f * s));
         }
         Parts.Mesh(figure, "Shorts", MeshShape.Box, outfit.shorts, new Vector3(0f, -0.12f * s, 0f), new Vector3(0.34f * s, 0.16f * s, 0.2f * s));

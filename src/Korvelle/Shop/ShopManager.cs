@@ -227,8 +227,7 @@ public class ShopManager : Behaviour
         }
         var ui = UIManager.instance;
         if (ui.score < Price) return;
-        ui.score -= Price;
-        ui.UpdateScore();
+        ui.AddToScore(-Price);
         _purchaseQueued = true;
         // Stored in the same frame as the coins: if the game ends before the unlock runs, the next start completes it.
         prefs.SetInt(PrefKeys.PendingUnlock, k);

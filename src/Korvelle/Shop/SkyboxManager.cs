@@ -19,6 +19,6 @@ public class SkyboxManager : Behaviour
     public void changeSkybox()
     {
         if (otherSkybox.Length == 0) return;
-        scene!.GetSystem<RenderSettings>().skybox = otherSkybox[random.Range(0, otherSkybox.Length)];
+        scene!.GetSystem<RenderSettings>().skybox = otherSkybox[effectsRandom.Range(0, otherSkybox.Length)];
     }
 }

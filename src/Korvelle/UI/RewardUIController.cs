@@ -50,8 +50,8 @@ public class RewardUIController : Behaviour
 
         while (time.time - t0 < ShakeSeconds)
         {
-            animatedGiftBox.rotation = random.Range(-ShakeDegrees, ShakeDegrees);
-            animatedGiftBox.scale = new Vector2(random.Range(ShakeMinScale, 1f), random.Range(ShakeMinScale, 1f));
+            animatedGiftBox.rotation = effectsRandom.Range(-ShakeDegrees, ShakeDegrees);
+            animatedGiftBox.scale = new Vector2(effectsRandom.Range(ShakeMinScale, 1f), effectsRandom.Range(ShakeMinScale, 1f));
             yield return new WaitSeconds(ShakeStep);
         }
 
@@ -68,15 +68,14 @@ public class RewardUIController : Behaviour
         reward.SetActive(true);
         rewardText.text = rewardValue.ToString(CultureInfo.InvariantCulture);
         var ui = UIManager.instance;
-        ui.score += rewardValue;
-        ui.UpdateScore();
+        ui.AddToScore(rewardValue);
         prefs.SetInt(PrefKeys.CurrentScore, ui.score);
         DailyRewardController.Instance.ClearPendingReward();
         yield return new WaitSeconds(RevealHold);
 
         congratsText.SetActive(true);
         sunburst.SetActive(true);
-        reward.GetComponent<Animator>()?.SetTrigger("Reward");
+        reward.GetComponent<Animator>()?.SetTrigger(Triggers.Reward);
         TapToContinue.SetActive(true);
         isRewarding = false;
     }

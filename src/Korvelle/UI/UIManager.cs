@@ -236,6 +236,16 @@ public class UIManager : Behaviour
         instance.restartButton.SetActive(true);
     }
 
+    /// <summary>
+    /// Changes the coin balance by <paramref name="change"/> (less than 0 to spend) and shows and stores it at once. Every
+    /// change of <see cref="score"/> goes through here; only the start-up sets it, from the stored score.
+    /// </summary>
+    public void AddToScore(int change)
+    {
+        score += change;
+        UpdateScore();
+    }
+
     /// <summary>Shows the coin score on both labels (cut to one decimal of thousands from 1000 on) and stores it.</summary>
     public void UpdateScore()
     {
@@ -322,7 +332,7 @@ public class UIManager : Behaviour
         {
             dailyRewardBtnText.text = GrabRewardText;
             _shownCountdownSecond = long.MinValue;
-            dailyRewardAnimator?.SetTrigger("activate");
+            dailyRewardAnimator?.SetTrigger(Triggers.Activate);
             return;
         }
         var left = timer.TimeUntilReward;
@@ -332,7 +342,7 @@ public class UIManager : Behaviour
             _shownCountdownSecond = second;
             dailyRewardBtnText.text = DailyRewardController.Countdown(left);
         }
-        dailyRewardAnimator?.SetTrigger("deactivate");
+        dailyRewardAnimator?.SetTrigger(Triggers.Deactivate);
     }
 
     public void ShowRewardUI(int reward)
@@ -348,7 +358,6 @@ public class UIManager : Behaviour
         int pending = DailyRewardController.Instance.TakePendingReward();
         if (pending <= 0) return;
         log.Info($"daily reward: paying {pending} coins whose popup never reached its reveal");
-        score += pending;
-        UpdateScore();
+        AddToScore(pending);
     }
 }

@@ -32,7 +32,7 @@ public class GameManagerTests
         Assert.True(f.ui.homePanel.activeSelf);
         Assert.False(f.ui.homeButton.activeSelf);
         Assert.True(f.ui.blackFG.activeSelf);
-        Assert.Equal("activate", f.ui.watchAdButtonHomeUI.GetComponent<Animator>()!.lastTrigger);
+        Assert.Equal(Triggers.Activate, f.ui.watchAdButtonHomeUI.GetComponent<Animator>()!.lastTrigger);
     }
 
     [Theory]

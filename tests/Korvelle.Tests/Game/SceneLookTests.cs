@@ -1,3 +1,5 @@
+using Korvelle.Names;
+using Korvelle.Runner;
 using Korvelle.Tests.UI;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
@@ -36,5 +38,20 @@ public class SceneLookTests
         // The art's two progress fills: gold on the home screen's bar, green on the level-complete slider.
         Assert.Equal(Palette.progressGreen, f.ui.slider.fillColor);
         Assert.Equal(Palette.gold, f.Named("RoundBar").GetComponent<Slider>()!.fillColor);
+    }
+
+    [Fact]
+    public void During_a_run_the_character_swings_each_limb_from_its_joint()
+    {
+        using var f = new GameFixture();
+        f.StartUp();
+        f.game.StartGame();
+        f.test.Seconds(2.5);
+        var figure = PlayerController.instance.player.transform.Find("Figure")!;
+        var joints = new[] { ObjectNames.LeftHip, ObjectNames.RightHip, ObjectNames.LeftShoulder, ObjectNames.RightShoulder }
+            .Select(name => figure.Find(name) ?? throw new InvalidOperationException($"the figure has no joint '{name}'")).ToArray();
+        var before = joints.Select(j => j.localRotation).ToArray();
+        f.test.Frames(5);
+        for (int i = 0; i < joints.Length; i++) Assert.True(joints[i].localRotation != before[i], $"{joints[i].gameObject.name} did not swing");
     }
 }

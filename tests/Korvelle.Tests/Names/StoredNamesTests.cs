@@ -4,28 +4,13 @@ namespace Korvelle.Tests.Names;
 
 /// <summary>
 /// Preference files and content already on disk hold these spellings; renaming a constant would silently drop a
-/// player's progress or a resource, so each one is pinned here.
+/// player's setting or a resource, so each one is pinned here. The preference keys themselves are guarded by a start
+/// on a stored file (<see cref="StoredPreferencesTests"/>).
 /// </summary>
 public class StoredNamesTests
 {
     public static TheoryData<string, string> Spellings => new()
     {
-        { PrefKeys.RoundNo, "RoundNo" },
-        { PrefKeys.LevelNo, "LevelNo" },
-        { PrefKeys.CurrentLevel, "CurrentLevel" },
-        { PrefKeys.LevelIndex, "levelIndex" },
-        { PrefKeys.ShopLevelComplete, "shopLevelComplete" },
-        { PrefKeys.Slider, "Slider" },
-        { PrefKeys.Multiplier, "Multiplier" },
-        { PrefKeys.CubePrefab, "cubePrefab" },
-        { PrefKeys.CubeIndex, "cubeIndex" },
-        { PrefKeys.FirstTimeLoadShopData, "firstTimeLoadShopData" },
-        { PrefKeys.CurrentScore, "CurrentScore" },
-        { PrefKeys.MusicStatus, "MusicStatus" },
-        { PrefKeys.SoundStatus, "SoundStatus" },
-        { PrefKeys.RatingGiven, "RatingGiven" },
-        { PrefKeys.NextDailyRewardTime, "ZUTAM_NEXT_DAILY_REWARD_TIME" },
-        { PrefKeys.Policy, "policy" },
         { Switches.Enabled, "enabled" },
         { Switches.Disabled, "disabled" },
         { ResourcePaths.FirstSkin, "cube1" },

@@ -203,7 +203,7 @@ public class HazardAndFinishTests
         Behaviour(f.tower.GetChild(1).gameObject).OnTriggerEnter(gem);
         Assert.Equal(1, f.gm.levelScore);
         Assert.Equal(1, f.game.ui.score);
-        Assert.Equal("Coin", f.gm.CoinAnimation!.lastTrigger);
+        Assert.Equal(Triggers.Coin, f.gm.CoinAnimation!.lastTrigger);
         f.test.Frames(1);
         Assert.True(gem.destroyed);
     }

@@ -73,12 +73,12 @@ public class DailyRewardTests
         DailyRewardController.Instance.StoreNextRewardTime(NewYear.AddSeconds(2.5));
 
         Assert.Equal("REWARD IN 00:00:02", Refreshed(f, TimeSpan.Zero));
-        Assert.Equal("deactivate", f.ui.dailyRewardAnimator!.lastTrigger);
+        Assert.Equal(Triggers.Deactivate, f.ui.dailyRewardAnimator!.lastTrigger);
         Assert.Equal("REWARD IN 00:00:01", Refreshed(f, TimeSpan.FromSeconds(1)));
         Assert.Equal("REWARD IN 00:00:00", Refreshed(f, TimeSpan.FromSeconds(1)));
         Assert.Equal("REWARD IN 00:00:00", Refreshed(f, TimeSpan.FromSeconds(0.49)));
         Assert.Equal(UIManager.GrabRewardText, Refreshed(f, TimeSpan.FromSeconds(0.01)));
-        Assert.Equal("activate", f.ui.dailyRewardAnimator.lastTrigger);
+        Assert.Equal(Triggers.Activate, f.ui.dailyRewardAnimator.lastTrigger);
     }
 
     [Theory]

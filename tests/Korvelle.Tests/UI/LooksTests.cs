@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 
@@ -28,7 +29,7 @@ public class LooksTests
     {
         using var f = UiFixture.Started();
         var coin = f.game.CoinAnimation!.GetComponent<RectLayout>()!;
-        f.game.CoinAnimation.SetTrigger("Coin");
+        f.game.CoinAnimation.SetTrigger(Triggers.Coin);
         f.test.Frames(8);
         Assert.True(coin.scale.X > 1.1f);
         f.test.Seconds(0.5);

@@ -45,7 +45,7 @@ public class RewardPopupTests
         Assert.True(popup.congratsText.activeSelf);
         Assert.True(popup.sunburst.activeSelf);
         Assert.True(popup.TapToContinue.activeSelf);
-        Assert.Equal("Reward", popup.reward.GetComponent<Korvelle.Platform.Rendering.Animator>()!.lastTrigger);
+        Assert.Equal(Triggers.Reward, popup.reward.GetComponent<Korvelle.Platform.Rendering.Animator>()!.lastTrigger);
         f.test.Seconds(2);
         Assert.Equal(135, f.ui.score);
 

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Overlay;
@@ -86,12 +87,12 @@ public static class HomeScreenBuilder
         var pulse = btn.AddComponent(new Pulse { amount = 0.05f, perSecond = 1.2f, playing = false, pressedBy = btn.GetComponent<Button>() });
         var badge = Hidden(Picture(btn, "Badge", TopRight, new Vector2(-16f, 16f), new Vector2(70f, 70f), icons["badge"]));
         var animator = btn.AddComponent<Animator>();
-        animator.Register("activate", () =>
+        animator.Register(Triggers.Activate, () =>
         {
             pulse.playing = true;
             badge.SetActive(true);
         });
-        animator.Register("deactivate", () =>
+        animator.Register(Triggers.Deactivate, () =>
         {
             pulse.playing = false;
             badge.SetActive(false);
@@ -113,7 +114,7 @@ public static class HomeScreenBuilder
         var btn = Bind(IconButton(ui.homePanel, "WatchAdButton", BottomRight, new Vector2(-215f, -356f), 78f, Palette.purple, icons["camera"]),
             () => AdManager.instance.ShowRewardedVideo(0));
         var pulse = btn.AddComponent(new Pulse { amount = 0.04f, playing = false, pressedBy = btn.GetComponent<Button>() });
-        btn.AddComponent<Animator>().Register("activate", () => pulse.playing = true);
+        btn.AddComponent<Animator>().Register(Triggers.Activate, () => pulse.playing = true);
         var reward = At(btn, "Reward", BottomCentre, new Vector2(10f, 46f), new Vector2(200f, 70f));
         Picture(reward, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(60f, 60f), icons["coin"]);
         Label(At(reward, "Amount", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(150f, 70f)), "+150", 44f);

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Overlay;
@@ -24,7 +25,7 @@ public static class HudBuilder
         var coin = Picture(pill, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(132f, 132f), icons["coin"]);
         var pop = coin.AddComponent(new Pop());
         game.CoinAnimation = coin.AddComponent<Animator>();
-        game.CoinAnimation.Register("Coin", pop.Play);
+        game.CoinAnimation.Register(Triggers.Coin, pop.Play);
         ui.scoreText = Label(At(pill, "ScoreText", new Vector2(1f, 0.5f), new Vector2(-136f, 0f), new Vector2(220f, 90f)), "0", 66f, TextAlign.Right);
 
         // A rounded square rather than a disc, so it does not read as the home screen's round controls.

@@ -1,3 +1,4 @@
+using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
@@ -25,7 +26,7 @@ public static class RewardPopupBuilder
 
         var reward = Hidden(At(popup, "Reward", TopCentre, new Vector2(0f, CentreY), new Vector2(620f, 260f)));
         var pop = reward.AddComponent(new Pop { amount = 0.25f, seconds = 0.35f });
-        reward.AddComponent<Animator>().Register("Reward", pop.Play);
+        reward.AddComponent<Animator>().Register(Triggers.Reward, pop.Play);
         Picture(reward, "CoinIcon", Centre, new Vector2(-130f, 0f), new Vector2(230f, 230f), icons["coin"]);
         var amount = Label(At(reward, "RewardText", Centre, new Vector2(170f, 0f), new Vector2(320f, 200f)), "0", 160f, TextAlign.Left);
 

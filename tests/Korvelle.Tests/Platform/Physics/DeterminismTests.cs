@@ -2,6 +2,7 @@ using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Timing;
 
 namespace Korvelle.Tests.Platform.Physics;
 
@@ -29,7 +30,7 @@ public class DeterminismTests
     }
 
     /// <summary>A riding column and a pile of boxes dropped onto it and the floor, then a hash of every pose.</summary>
-    static (long start, long end) Run(ulong seed)
+    static (ulong start, ulong end) Run(ulong seed)
     {
         var all = new List<SceneObject>();
         using var host = new TemporaryHeadlessHost(s =>
@@ -38,26 +39,25 @@ public class DeterminismTests
             all.AddRange(column.boxes);
             for (int i = 0; i < 12; i++)
             {
-                var p = new Vector3(s.host.random.Range(-1.5f, 1.5f), 9 + i * 1.1f, s.host.random.Range(-1f, 3f));
+                var p = new Vector3(s.host.randomStreams.rules.Range(-1.5f, 1.5f), 9 + i * 1.1f, s.host.randomStreams.rules.Range(-1f, 3f));
                 var box = Boxes.Dynamic(s, $"drop{i}", p);
                 box.GetComponent<Korvelle.Platform.Physics.RigidBody>()!.freezeRotation = false;
                 all.Add(box);
             }
         }, seed);
-        long start = Hash(all);
+        ulong start = Hash(all);
         host.Frames(600);
         return (start, Hash(all));
     }
 
-    static long Hash(List<SceneObject> objects)
+    static ulong Hash(List<SceneObject> objects)
     {
-        var hash = new HashCode();
+        var hash = new StableHash();
         foreach (var o in objects)
         {
-            var p = o.transform.position;
-            var q = o.transform.rotation;
-            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }) hash.Add(BitConverter.SingleToInt32Bits(f));
+            hash.Add(o.transform.position);
+            hash.Add(o.transform.rotation);
         }
-        return hash.ToHashCode();
+        return hash.value;
     }
 }

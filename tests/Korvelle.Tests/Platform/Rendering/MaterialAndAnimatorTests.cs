@@ -1,5 +1,7 @@
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Rendering;
 
@@ -62,5 +64,28 @@ public class MaterialAndAnimatorTests
         Assert.Equal(new[] { "Bend", "Dance again" }, started);
         Assert.Equal("Unknown", animator.lastTrigger);
         Assert.Equal(3, animator.triggerCount);
+    }
+
+    [Fact]
+    public void An_unknown_trigger_is_warned_about_once_per_name_and_a_known_one_never()
+    {
+        Animator animator = null!;
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            var obj = new SceneObject("CoinIcon");
+            animator = obj.AddComponent<Animator>();
+            animator.Register("Coin", () => { });
+            s.Add(obj);
+        });
+        host.Frames(1);
+
+        foreach (var trigger in new[] { "Coin", "Coni", "Coni", "coin", "Coin", "Coni" }) animator.SetTrigger(trigger);
+
+        var warnings = host.host.log.lines.Where(l => l.Contains("no animation for the trigger", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("'CoinIcon'", warnings[0]);
+        Assert.Contains("'Coni'", warnings[0]);
+        Assert.Contains("'coin'", warnings[1]);
+        Assert.Equal(6, animator.triggerCount);
     }
 }
