@@ -57,6 +57,8 @@ public sealed class AdNetwork : IDisposable
 
     public AdSettings settings { get; } = new();
     public ServiceThread thread { get; }
+    /// <summary>What the service was asked and what it did, read by tests.</summary>
+    public AdRecord record { get; } = new();
     internal bool initialised => _appId != null;
     /// <summary>The banner in the screen's banner place, if any.</summary>
     public BannerView? banner => _banner;
@@ -86,18 +88,30 @@ public sealed class AdNetwork : IDisposable
 
     internal void Report(double seconds, Action raise) => _timeline.After(seconds, thread, raise);
 
-    internal void PlaceBanner(BannerView banner) => _banner = banner;
+    internal void Note(AdStep step, string unitId) => record.Add(now, step, unitId);
+
+    internal void PlaceBanner(BannerView banner)
+    {
+        _banner = banner;
+        Note(AdStep.Shown, banner.unitId);
+    }
 
     internal bool TakeScreen(Ad ad, Func<bool> useUp)
     {
         if (_onScreen != null)
         {
             _log.Info($"ad service: {ad.unitId} not shown, another ad is on screen");
+            Note(AdStep.ShowRefused, ad.unitId);
             return false;
         }
-        if (!useUp()) return false;
+        if (!useUp())
+        {
+            Note(AdStep.ShowRefused, ad.unitId);
+            return false;
+        }
         _onScreen = ad;
         _log.Info($"ad service: showing {ad.unitId}");
+        Note(AdStep.Shown, ad.unitId);
         return true;
     }
 

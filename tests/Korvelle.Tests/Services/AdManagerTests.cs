@@ -94,7 +94,7 @@ public class AdManagerTests
         Assert.Equal(2, f.AdsLoaded(unit));
         f.test.Seconds(wait);   // failing again and again, it keeps coming back at its interval
         Assert.Equal(3, f.AdsLoaded(unit));
-        if (kind == "banner") Assert.Contains(f.test.host.log.lines, l => l.Contains("HandleFailedToReceiveAd event received with message: no ad to show"));
+        Assert.Equal(3, f.ads.Count(AdStep.FailedToLoad, unit));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class AdManagerTests
 
         Press(f, AdNetwork.CallToActionName);
         f.test.Frames(1);
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.True(f.Opened(OutsideLinks.MoreGames));
         Assert.Contains("InterstitialAd_Pressed", AnalyticsEvents.Names(f.test.host));
         Assert.NotNull(network(f).onScreen);
         Assert.DoesNotContain("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
@@ -238,7 +238,7 @@ public class AdManagerTests
         Assert.Equal(["BannerAd_Pressed", "BannerAd_Closed"], AnalyticsEvents.Names(f.test.host).Where(n => n.StartsWith("BannerAd")));
         Assert.False(ads.musicPausedByAd);
         Assert.True(Source(SoundNames.BackgroundMusic).isPlaying);
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.True(f.Opened(OutsideLinks.MoreGames));
 
         f.game.ResetGame();
         f.test.Frames(2);   // the reload at the end of the first, the new scene's canvas in the second

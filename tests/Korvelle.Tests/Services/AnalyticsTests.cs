@@ -41,6 +41,8 @@ public class AnalyticsTests
         t.Seconds(2);
 
         Assert.Equal(new[] { AnalyticsService.EventLogin, "Shop_Closed" }, AnalyticsEvents.Names(t.host));
+        // Dropped by the gateway itself: the service is never asked before it reported ready.
+        Assert.Equal(new[] { AnalyticsService.EventLogin, "Shop_Closed" }, analytics.record.Entries().Select(e => e.name));
         Assert.NotNull(checkedOn);
         Assert.NotEqual(mainThread, checkedOn);
         Assert.Equal(analytics.thread.managedThreadId, checkedOn);
@@ -60,6 +62,7 @@ public class AnalyticsTests
 
         Assert.False(AnalyticsController.instance.analyticsInitialized);
         Assert.Empty(AnalyticsEvents.Names(t.host));
+        Assert.Empty(t.host.services.analytics.record.Entries());
         Assert.Single(t.host.log.lines, l => l.Contains("error") && l.Contains("dependencies") && l.Contains(status.ToString()));
     }
 
@@ -72,6 +75,7 @@ public class AnalyticsTests
         AnalyticsController.instance.LogGeneralEvent("Level_6");
 
         Assert.Equal(new[] { AnalyticsService.EventLogin, "Level_6" }, AnalyticsEvents.Names(t.host));
+        Assert.Equal(EventOutcome.Refused, Assert.Single(t.host.services.analytics.record.Entries(), e => e.name.StartsWith("Level 6")).outcome);
         Assert.Contains(t.host.log.lines, l => l.Contains("exception from analytics service"));
     }
 
