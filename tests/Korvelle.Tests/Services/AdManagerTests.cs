@@ -200,6 +200,29 @@ public class AdManagerTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_loaded_video_of_any_category_plays_at_once_and_only_category_1_marks_the_multiplier(int category, bool multiplier)
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 1f);
+        f.test.Seconds(1);
+        Assert.True(ads.rewardedAd!.IsLoaded());
+        f.prefs.SetInt(PrefKeys.Multiplier, 0);
+
+        ads.ShowRewardedVideo(category);
+        f.test.Frames(1);
+        Assert.Equal(multiplier ? 1 : 0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
+        Assert.Equal(1, f.AdsShown(AdIds.RewardedUnit));
+        Assert.IsType<RewardedAd>(network(f).onScreen);
+        // A playing video is no missing one: no message, and no new load while it plays.
+        Assert.Null(f.test.host.services.toast.text);
+        Assert.Equal(1, f.AdsLoaded(AdIds.RewardedUnit));
+        Assert.Equal(0, f.ads.Count(AdStep.ShowRefused, AdIds.RewardedUnit));
+    }
+
+    [Theory]
     [InlineData(Switches.Disabled, false)]
     [InlineData(Switches.Enabled, true)]
     public void An_ad_pauses_the_sounds_and_the_music_that_are_on_and_its_close_brings_back_only_the_music(string music, bool musicOn)
@@ -231,7 +254,9 @@ public class AdManagerTests
         using var f = Game(loadSeconds: 0.5f, fillRate: 1f);
         f.test.Seconds(1);
         Assert.Same(ads.bannerView, network(f).banner);
-        Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));
+        Assert.Equal(AdPosition.Bottom, ads.bannerView!.position);
+        Assert.True(OverlayCanvas.TryResolve(f.test.scene.Find(AdNetwork.BannerName)!, out var strip));
+        Assert.Equal(OverlayCanvas.Height, strip.bottomLeft.Y, 1);   // along the screen's bottom edge
 
         Press(f, "Play");
         f.test.Frames(2);
@@ -248,9 +273,13 @@ public class AdManagerTests
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
-    public void Test_mode_uses_the_test_units_and_names_the_simulator_and_the_installs_own_id(int testMode)
+    public void Test_mode_uses_the_test_units_that_always_fill_and_names_the_simulator_and_the_installs_own_id(int testMode)
     {
-        using var f = new GameFixture(extra: scene => scene.Find("AdManager")!.GetComponent<AdManager>()!.testMode = testMode);
+        using var f = new GameFixture(extra: scene =>
+        {
+            scene.Find("AdManager")!.GetComponent<AdManager>()!.testMode = testMode;
+            scene.host.services.ads.settings.fillRate = 0f;
+        });
         f.test.Frames(1);
         string[] expectedDevices = testMode == 1 ? [AdIds.SimulatorDevice, f.test.host.services.deviceId] : [];
 
@@ -259,6 +288,9 @@ public class AdManagerTests
         Assert.Equal(testMode == 1 ? AdNetwork.TestInterstitialUnit : AdIds.InterstitialUnit, ads.interstitialAd!.unitId);
         foreach (Ad ad in new Ad[] { ads.bannerView, ads.rewardedAd, ads.interstitialAd })
             Assert.Equal(expectedDevices, ad.request!.testDevices);
+        f.test.Seconds(network(f).settings.loadSeconds + 0.1);
+        foreach (Ad ad in new Ad[] { ads.bannerView, ads.rewardedAd, ads.interstitialAd })
+            Assert.Equal(testMode == 1 ? (1, 0) : (0, 1), (f.ads.Count(AdStep.Filled, ad.unitId), f.ads.Count(AdStep.FailedToLoad, ad.unitId)));
     }
 
     [Theory]

@@ -79,6 +79,25 @@ public class AnalyticsTests
         Assert.Contains(t.host.log.lines, l => l.Contains("exception from analytics service"));
     }
 
+    [Fact]
+    public void A_link_planted_as_the_events_file_is_never_written_through_and_the_events_are_dropped_with_one_error()
+    {
+        using var t = ControllerOnly(checkSeconds: 0f);
+        var analytics = t.host.services.analytics;
+        var target = Path.Combine(t.dataDir, "not-ours.txt");
+        File.WriteAllText(target, "theirs");
+        Directory.CreateDirectory(Path.GetDirectoryName(analytics.eventsFile)!);
+        File.CreateSymbolicLink(analytics.eventsFile, target);
+
+        t.Frames(2);   // the login event
+        AnalyticsController.instance.LogGeneralEvent("Level_6");
+        analytics.Flush();
+
+        Assert.Equal("theirs", File.ReadAllText(target));
+        Assert.NotNull(new FileInfo(analytics.eventsFile).LinkTarget);
+        Assert.Single(t.host.log.lines, l => l.Contains("analytics: cannot write") && l.Contains("events of this run are dropped"));
+    }
+
     [Theory]
     [InlineData("Level_6", true)]
     [InlineData("RewardedAd_Closed", true)]
