@@ -4,6 +4,7 @@ using Korvelle.Names;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
 using Korvelle.Services;
@@ -258,7 +259,7 @@ public class AdManagerTests
         Assert.True(OverlayCanvas.TryResolve(f.test.scene.Find(AdNetwork.BannerName)!, out var strip));
         Assert.Equal(OverlayCanvas.Height, strip.bottomLeft.Y, 1);   // along the screen's bottom edge
 
-        Press(f, "Play");
+        Press(f, AdNetwork.BannerActionName);
         f.test.Frames(2);
         Assert.Equal(["BannerAd_Pressed", "BannerAd_Closed"], AnalyticsEvents.Names(f.test.host).Where(n => n.StartsWith("BannerAd")));
         Assert.False(ads.musicPausedByAd);
@@ -268,6 +269,48 @@ public class AdManagerTests
         f.game.ResetGame();
         f.test.Frames(2);   // the reload at the end of the first, the new scene's canvas in the second
         Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));   // a reload keeps the banner on screen
+    }
+
+    static IEnumerable<SceneObject> Under(SceneObject o)
+        => Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).gameObject).SelectMany(c => Under(c).Prepend(c));
+
+    static List<string> Texts(GameFixture f, string ad)
+        => Under(f.test.scene.Find(ad)!).Select(o => o.GetComponent<Text>()?.text).OfType<string>().ToList();
+
+    static List<Color> Cubes(GameFixture f, string ad)
+        => Under(f.test.scene.Find(ad)!).Where(o => o.name.StartsWith("Cube")).Select(o => o.GetComponent<Image>()!.color).ToList();
+
+    [Fact]
+    public void The_house_ads_say_and_show_what_the_game_handed_the_service()
+    {
+        Assert.NotEqual("", HouseAdContent.Build().cardTitle);
+        var mine = new HouseAds
+        {
+            bannerTitle = "banner line", bannerAction = "banner go",
+            cardTitle = "card title", cardText = "card text", cardAction = "card go",
+            cardArt = new HouseAdArt(Color.black, [Color.white, Color.black, Color.white]),
+            videoTitle = "video title", videoArt = new HouseAdArt(Color.white, [Color.black, Color.black]),
+        };
+        using var f = new GameFixture(extra: scene =>
+        {
+            GameFixture.QuickServices(scene);
+            GameFixture.TermsAccepted(scene);
+            scene.host.services.ads.settings.houseAds = mine;
+        });
+        f.test.Seconds(0.5);
+        Assert.Equal(["banner line", "banner go"], Texts(f, AdNetwork.BannerName).Where(t => t.StartsWith("banner")));
+
+        ads.ShowInterstitialAd();
+        f.test.Frames(1);
+        Assert.Equal(["card title", "card text", "card go"], Texts(f, AdNetwork.InterstitialName).Where(t => t.StartsWith("card")));
+        Assert.Equal(mine.cardArt.cubes, Cubes(f, AdNetwork.InterstitialName));
+        Press(f, AdNetwork.InterstitialCloseName);
+        f.test.Frames(2);
+
+        ads.ShowRewardedVideo(0);
+        f.test.Frames(1);
+        Assert.Contains("video title", Texts(f, AdNetwork.RewardedName));
+        Assert.Equal(mine.videoArt.cubes, Cubes(f, AdNetwork.RewardedName));
     }
 
     [Theory]
