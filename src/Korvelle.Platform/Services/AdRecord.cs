@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Korvelle.Platform.Services;
 
 /// <summary>One step of an ad's life at the ad service's stand-in.</summary>
@@ -34,18 +32,37 @@ public sealed class AdRecord
     public const int Capacity = 2048;
 
     readonly ServiceRecord<AdEntry> _entries = new(Capacity);
+    static readonly int StepCount = Enum.GetValues<AdStep>().Length;
+
     readonly object _lock = new();
-    readonly Dictionary<(AdStep, string), int> _counts = new();
+    // A game uses three units or so: a short list, and a new row only for a unit not seen before.
+    readonly List<(string unitId, int[] counts)> _counts = new();
 
     internal void Add(double time, AdStep step, string unitId)
     {
         _entries.Add(new AdEntry(time, step, unitId));
-        lock (_lock) CollectionsMarshal.GetValueRefOrAddDefault(_counts, (step, unitId), out _)++;
+        lock (_lock)
+        {
+            var counts = CountsOf(unitId);
+            if (counts == null)
+            {
+                counts = new int[StepCount];
+                _counts.Add((unitId, counts));
+            }
+            counts[(int)step]++;
+        }
     }
 
     public int Count(AdStep step, string unitId)
     {
-        lock (_lock) return _counts.GetValueOrDefault((step, unitId));
+        lock (_lock) return CountsOf(unitId)?[(int)step] ?? 0;
+    }
+
+    int[]? CountsOf(string unitId)
+    {
+        foreach (var (unit, counts) in _counts)
+            if (unit == unitId) return counts;
+        return null;
     }
 
     /// <summary>The last <see cref="Capacity"/> entries, oldest first.</summary>
