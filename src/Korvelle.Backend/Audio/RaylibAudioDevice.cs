@@ -20,7 +20,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     readonly List<IRaylibVoice> _voices = new();
     readonly VoiceSuspension _suspension = new();
 
-    RaylibAudioDevice(Log log) => _log = log;
+    internal RaylibAudioDevice(Log log) => _log = log;
 
     /// <summary>
     /// Opens the system's sound device; without one (no sound card: the device opens but is never ready) it logs one
@@ -191,7 +191,7 @@ sealed unsafe class MusicVoice : IRaylibVoice
     public bool isPlaying { get; private set; }
     public float volume { set => Raylib.SetMusicVolume(_music, value); }
     public float pitch { set => Raylib.SetMusicPitch(_music, value); }
-    public bool loop { set => _music.Looping = value; }
+    public bool loop { internal get => _music.Looping; set => _music.Looping = value; }
 
     public void Play()
     {

@@ -33,15 +33,18 @@ public abstract class Ad
     {
         this.request = request;
         network.log.Info($"ad service: loading {unitId}");
+        network.Note(AdStep.LoadRequested, unitId);
         var error = network.DrawLoadResult(unitId);
         network.Report(network.settings.loadSeconds, () =>
         {
             error ??= network.initialised ? null : new AdError(AdNetwork.ErrorNotInitialised, "the ad service was not initialised");
             if (error != null)
             {
+                network.Note(AdStep.FailedToLoad, unitId);
                 OnAdFailedToLoad?.Invoke(error);
                 return;
             }
+            network.Note(AdStep.Filled, unitId);
             _loaded = true;
             OnAdLoaded?.Invoke();
         });
@@ -57,5 +60,9 @@ public abstract class Ad
 
     private protected void ReportOpening() => network.Report(0, () => OnAdOpening?.Invoke());
     private protected void ReportClosed() => network.Report(0, RaiseClosed);
-    private protected void RaiseClosed() => OnAdClosed?.Invoke();
+    private protected void RaiseClosed()
+    {
+        network.Note(AdStep.Closed, unitId);
+        OnAdClosed?.Invoke();
+    }
 }

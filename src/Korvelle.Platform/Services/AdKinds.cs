@@ -20,6 +20,7 @@ public sealed class BannerView : Ad
     /// <summary>The player clicked it: the house link opens, and the ad reports opening, leaving the game and closing, in that order.</summary>
     internal void Clicked()
     {
+        network.Note(AdStep.Clicked, unitId);
         network.OpenHouseLink();
         ReportOpening();
         network.Report(0, () => OnAdLeavingApplication?.Invoke());
@@ -43,6 +44,7 @@ public sealed class InterstitialAd : Ad
 
     internal void CallToAction()
     {
+        network.Note(AdStep.Clicked, unitId);
         network.OpenHouseLink();
         network.Report(0, () => OnAdLeavingApplication?.Invoke());
     }
@@ -80,6 +82,7 @@ public sealed class RewardedAd : Ad
         ReportOpening();
         network.Report(seconds, () =>
         {
+            network.Note(AdStep.RewardPaid, unitId);
             OnUserEarnedReward?.Invoke(reward);
             RaiseClosed();
         });

@@ -11,7 +11,8 @@ namespace Korvelle.Platform.Services;
 /// The ad service's stand-in. Banners, interstitials and rewarded videos load after a delay of game time, filling as
 /// often as the fill rate says (drawn from the host's seeded random source; test units always fill), and report their
 /// events on the service's own thread. The ads are house ads drawn on the service canvas: a banner along the bottom
-/// that stays, a full-screen card with a call to action and a close control, and a video that plays with a progress bar.
+/// that stays, a full-screen card with a call to action and a close control, and a video that plays with a progress bar,
+/// each saying and showing what the game set in <see cref="AdSettings.houseAds"/>.
 /// </summary>
 public sealed class AdNetwork : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed class AdNetwork : IDisposable
     public const int ErrorNotReady = 4;
 
     public const string BannerName = "HouseBanner";
+    public const string BannerActionName = "Play";
     public const string InterstitialName = "HouseInterstitial";
     public const string InterstitialCloseName = "HouseInterstitialClose";
     public const string CallToActionName = "HouseAdCallToAction";
@@ -57,6 +59,8 @@ public sealed class AdNetwork : IDisposable
 
     public AdSettings settings { get; } = new();
     public ServiceThread thread { get; }
+    /// <summary>What the service was asked and what it did, read by tests.</summary>
+    public AdRecord record { get; } = new();
     internal bool initialised => _appId != null;
     /// <summary>The banner in the screen's banner place, if any.</summary>
     public BannerView? banner => _banner;
@@ -86,18 +90,30 @@ public sealed class AdNetwork : IDisposable
 
     internal void Report(double seconds, Action raise) => _timeline.After(seconds, thread, raise);
 
-    internal void PlaceBanner(BannerView banner) => _banner = banner;
+    internal void Note(AdStep step, string unitId) => record.Add(now, step, unitId);
+
+    internal void PlaceBanner(BannerView banner)
+    {
+        _banner = banner;
+        Note(AdStep.Shown, banner.unitId);
+    }
 
     internal bool TakeScreen(Ad ad, Func<bool> useUp)
     {
         if (_onScreen != null)
         {
             _log.Info($"ad service: {ad.unitId} not shown, another ad is on screen");
+            Note(AdStep.ShowRefused, ad.unitId);
             return false;
         }
-        if (!useUp()) return false;
+        if (!useUp())
+        {
+            Note(AdStep.ShowRefused, ad.unitId);
+            return false;
+        }
         _onScreen = ad;
         _log.Info($"ad service: showing {ad.unitId}");
+        Note(AdStep.Shown, ad.unitId);
         return true;
     }
 
@@ -133,8 +149,9 @@ public sealed class AdNetwork : IDisposable
         var strip = At(null, BannerName, new Vector2(0.5f, top ? 0f : 1f), new Vector2(0f, (top ? 0.5f : -0.5f) * size.height),
             new Vector2(size.width, size.height));
         Fill(strip, paper);
-        Label(strip, "Title", "Korvelle: more cube runs", new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
-        Control(strip, "Play", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, "Play",
+        var ad = settings.houseAds;
+        Label(strip, "Title", ad.bannerTitle, new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
+        Control(strip, BannerActionName, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, ad.bannerAction,
             () => _banner?.Clicked());
         Label(strip, "AdMark", "Ad", new Vector2(-510f, 30f), new Vector2(60f, 36f), 26f, accent);
         return strip;
@@ -145,15 +162,16 @@ public sealed class AdNetwork : IDisposable
         var root = Backdrop(InterstitialName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1300f));
         Fill(card, paper, 48f);
+        var ad = settings.houseAds;
         var art = At(card, "Art", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(780f, 600f));
-        Fill(art, Color("#69BDFF"), 36f);
-        for (int i = 0; i < 4; i++)
+        Fill(art, ad.cardArt.background, 36f);
+        for (int i = 0; i < ad.cardArt.cubes.Count; i++)
             Fill(At(art, "Cube" + i, new Vector2(0.5f, 1f), new Vector2(0f, -110f - i * 120f), new Vector2(120f, 120f)),
-                Color(i % 2 == 0 ? "#FF9F1C" : "#FF4D8D"), 18f);
-        Label(card, "Title", "More cube runs", new Vector2(0f, 820f), new Vector2(800f, 90f), 70f);
-        Label(card, "Text", "New games from the makers of Korvelle", new Vector2(0f, 920f), new Vector2(800f, 60f), 38f);
+                ad.cardArt.cubes[i], 18f);
+        Label(card, "Title", ad.cardTitle, new Vector2(0f, 820f), new Vector2(800f, 90f), 70f);
+        Label(card, "Text", ad.cardText, new Vector2(0f, 920f), new Vector2(800f, 60f), 38f);
         Control(card, CallToActionName, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 150f), accent,
-            "Play now", () => (_onScreen as InterstitialAd)?.CallToAction());
+            ad.cardAction, () => (_onScreen as InterstitialAd)?.CallToAction());
         var close = Control(card, InterstitialCloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), ink,
             "X", () => (_onScreen as InterstitialAd)?.Close());
         close.isCancelControl = true;
@@ -164,12 +182,15 @@ public sealed class AdNetwork : IDisposable
     SceneObject BuildRewarded()
     {
         var root = Backdrop(RewardedName, Color("#101828"));
+        var ad = settings.houseAds;
         var screen = At(root, "Video", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 1100f));
-        Fill(screen, Color("#A8DBFF"), 36f);
-        for (int i = 0; i < 5; i++)
-            Fill(At(screen, "Cube" + i, new Vector2(0.5f, 1f), new Vector2((i - 2) * 40f, -120f - i * 130f), new Vector2(130f, 130f)),
-                Color(i % 2 == 0 ? "#FF9F1C" : "#5FC8E8"), 20f);
-        Label(root, "Title", "Rewarded video", new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
+        Fill(screen, ad.videoArt.background, 36f);
+        // The stack leans, centred on its middle cube.
+        float middle = (ad.videoArt.cubes.Count - 1) / 2f;
+        for (int i = 0; i < ad.videoArt.cubes.Count; i++)
+            Fill(At(screen, "Cube" + i, new Vector2(0.5f, 1f), new Vector2((i - middle) * 40f, -120f - i * 130f), new Vector2(130f, 130f)),
+                ad.videoArt.cubes[i], 20f);
+        Label(root, "Title", ad.videoTitle, new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
         var bar = At(root, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(900f, 40f));
         Fill(bar, Rendering.Color.white.WithAlpha(0.25f), 20f);
         var fill = Stretch(bar, "Progress");

@@ -50,4 +50,31 @@ public sealed class AdSettings
     public float rewardedSeconds = 4f;
     /// <summary>Where a house ad's call to action leads.</summary>
     public string houseAdLink = "";
+    /// <summary>What the house ads say and show; blank until the game sets its own.</summary>
+    public HouseAds houseAds = new();
+}
+
+/// <summary>
+/// The game's own house ads: their texts and art. The stand-in lays them out and adds what the service itself shows
+/// (the "Ad" mark, the close control, the video's progress and countdown).
+/// </summary>
+public sealed class HouseAds
+{
+    /// <summary>The banner's line and the caption of its control.</summary>
+    public string bannerTitle = "";
+    public string bannerAction = "";
+    /// <summary>The interstitial's card: title, text, call to action and picture.</summary>
+    public string cardTitle = "";
+    public string cardText = "";
+    public string cardAction = "";
+    public HouseAdArt cardArt = HouseAdArt.blank;
+    /// <summary>The rewarded video: its title and what it plays.</summary>
+    public string videoTitle = "";
+    public HouseAdArt videoArt = HouseAdArt.blank;
+}
+
+/// <summary>A house ad's picture: a background and a stack of cubes, the bottom one first.</summary>
+public sealed record HouseAdArt(Rendering.Color background, IReadOnlyList<Rendering.Color> cubes)
+{
+    public static readonly HouseAdArt blank = new(Rendering.Color.white, []);
 }

@@ -9,6 +9,19 @@ namespace Korvelle.Platform.Services;
 /// <summary>What the analytics service's check of its prerequisites reports; only the first means it can be used.</summary>
 public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailableUpdateRequired, UnavailableOther }
 
+/// <summary>What became of one event the service was asked to log.</summary>
+public enum EventOutcome
+{
+    /// <summary>Handed to the writer for the events file.</summary>
+    Sent,
+    /// <summary>Dropped: collection was not on.</summary>
+    NotCollecting,
+    /// <summary>Refused: the name breaks the service's rules.</summary>
+    Refused,
+}
+
+public readonly record struct AnalyticsEntry(double time, string name, EventOutcome outcome);
+
 public sealed class AnalyticsSettings
 {
     /// <summary>Game seconds the prerequisite check takes.</summary>
@@ -50,6 +63,8 @@ public sealed class AnalyticsService : IDisposable
     public AnalyticsSettings settings { get; } = new();
     public ServiceThread thread { get; }
     public string eventsFile { get; }
+    /// <summary>Every event the service was asked to log and what became of it, read by tests.</summary>
+    public ServiceRecord<AnalyticsEntry> record { get; } = new(2048);
 
     /// <summary>Checks the service's prerequisites; <paramref name="completed"/> runs later on the service's thread with the result.</summary>
     public void CheckAndFixDependencies(Action<DependencyStatus> completed)
@@ -66,9 +81,19 @@ public sealed class AnalyticsService : IDisposable
     /// </summary>
     public void LogEvent(string name)
     {
-        if (!IsValidName(name)) throw new ArgumentException($"'{name}' is not a valid event name", nameof(name));
-        if (!_collecting) return;
-        var time = _clock.timeAsDouble.ToString("0.###", CultureInfo.InvariantCulture);
+        double now = _clock.timeAsDouble;
+        if (!IsValidName(name))
+        {
+            record.Add(new AnalyticsEntry(now, name, EventOutcome.Refused));
+            throw new ArgumentException($"'{name}' is not a valid event name", nameof(name));
+        }
+        if (!_collecting)
+        {
+            record.Add(new AnalyticsEntry(now, name, EventOutcome.NotCollecting));
+            return;
+        }
+        record.Add(new AnalyticsEntry(now, name, EventOutcome.Sent));
+        var time = now.ToString("0.###", CultureInfo.InvariantCulture);
         Writer().Add(($"{{\"time\":{time},\"name\":{JsonSerializer.Serialize(name)}}}", null));
     }
 

@@ -27,6 +27,9 @@ public sealed class LinkOpener
         _start = start;
     }
 
+    /// <summary>The links and files handed to the opener (headless: that would have been), oldest first.</summary>
+    public ServiceRecord<string> opened { get; } = new(64);
+
     /// <summary>True when the link was handed to the opener (or, headless, logged).</summary>
     public bool Open(string link)
     {
@@ -36,13 +39,7 @@ public sealed class LinkOpener
                       + "(no surrounding spaces, backslashes, control characters or mail attachments)");
             return false;
         }
-        link = normalised;
-        if (_headless)
-        {
-            _log.Info($"headless: would open link {link}");
-            return true;
-        }
-        return Start("link", link);
+        return Hand("link", normalised);
     }
 
     /// <summary>
@@ -63,12 +60,15 @@ public sealed class LinkOpener
             _log.Warn($"refused to open file {JsonSerializer.Serialize(full)}: it is not a plain file");
             return false;
         }
-        if (_headless)
-        {
-            _log.Info($"headless: would open file {full}");
-            return true;
-        }
-        return Start("file", full);
+        return Hand("file", full);
+    }
+
+    bool Hand(string what, string argument)
+    {
+        if (_headless) _log.Info($"headless: would open {what} {argument}");
+        else if (!Start(what, argument)) return false;
+        opened.Add(argument);
+        return true;
     }
 
     bool Start(string what, string argument)

@@ -27,6 +27,7 @@ public static class ManagersBuilder
         Add(scene, "AdManager", new AdManager());
         // The house ads' call to action leads to the maker's other games.
         scene.host.services.ads.settings.houseAdLink = OutsideLinks.MoreGames;
+        scene.host.services.ads.settings.houseAds = HouseAdContent.Build();
         Add(scene, "AnalyticsController", new AnalyticsController());
         var skies = Skies();
         // The day sky until the first level set-up picks one.

@@ -4,6 +4,7 @@ using Korvelle.Names;
 using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
 using Korvelle.Scene;
 using Korvelle.Shop;
@@ -60,8 +61,13 @@ public sealed class GameFixture : IDisposable
     /// <summary>Scene set-up for a player who accepted the terms on an earlier start: no consent dialog covers the screen.</summary>
     public static void TermsAccepted(GameScene scene) => scene.host.prefs.SetInt(PrefKeys.Policy, 1);
 
-    public int AdsShown(string unitId) => LogCount("ad service: showing " + unitId);
-    public int AdsLoaded(string unitId) => LogCount("ad service: loading " + unitId);
+    /// <summary>What the ad service's stand-in was asked and did.</summary>
+    public AdRecord ads => test.host.services.ads.record;
+    public int AdsShown(string unitId) => ads.Count(AdStep.Shown, unitId);
+    public int AdsLoaded(string unitId) => ads.Count(AdStep.LoadRequested, unitId);
+
+    /// <summary>Whether the link or file was handed to the system's opener.</summary>
+    public bool Opened(string linkOrFile) => test.host.services.links.opened.Entries().Contains(linkOrFile);
 
     /// <summary>Stores counters before the first frame reads them.</summary>
     public GameFixture Stored(int round = 0, int level = 0, int currentLevel = 1, int levelIndex = 0, int shopLevelComplete = 0)

@@ -4,6 +4,7 @@ using Korvelle.Names;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
 using Korvelle.Services;
@@ -94,7 +95,7 @@ public class AdManagerTests
         Assert.Equal(2, f.AdsLoaded(unit));
         f.test.Seconds(wait);   // failing again and again, it keeps coming back at its interval
         Assert.Equal(3, f.AdsLoaded(unit));
-        if (kind == "banner") Assert.Contains(f.test.host.log.lines, l => l.Contains("HandleFailedToReceiveAd event received with message: no ad to show"));
+        Assert.Equal(3, f.ads.Count(AdStep.FailedToLoad, unit));
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public class AdManagerTests
 
         Press(f, AdNetwork.CallToActionName);
         f.test.Frames(1);
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.True(f.Opened(OutsideLinks.MoreGames));
         Assert.Contains("InterstitialAd_Pressed", AnalyticsEvents.Names(f.test.host));
         Assert.NotNull(network(f).onScreen);
         Assert.DoesNotContain("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
@@ -200,6 +201,29 @@ public class AdManagerTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_loaded_video_of_any_category_plays_at_once_and_only_category_1_marks_the_multiplier(int category, bool multiplier)
+    {
+        using var f = Game(loadSeconds: 0f, fillRate: 1f);
+        f.test.Seconds(1);
+        Assert.True(ads.rewardedAd!.IsLoaded());
+        f.prefs.SetInt(PrefKeys.Multiplier, 0);
+
+        ads.ShowRewardedVideo(category);
+        f.test.Frames(1);
+        Assert.Equal(multiplier ? 1 : 0, f.prefs.GetInt(PrefKeys.Multiplier, -1));
+        Assert.Equal(1, f.AdsShown(AdIds.RewardedUnit));
+        Assert.IsType<RewardedAd>(network(f).onScreen);
+        // A playing video is no missing one: no message, and no new load while it plays.
+        Assert.Null(f.test.host.services.toast.text);
+        Assert.Equal(1, f.AdsLoaded(AdIds.RewardedUnit));
+        Assert.Equal(0, f.ads.Count(AdStep.ShowRefused, AdIds.RewardedUnit));
+    }
+
+    [Theory]
     [InlineData(Switches.Disabled, false)]
     [InlineData(Switches.Enabled, true)]
     public void An_ad_pauses_the_sounds_and_the_music_that_are_on_and_its_close_brings_back_only_the_music(string music, bool musicOn)
@@ -231,26 +255,74 @@ public class AdManagerTests
         using var f = Game(loadSeconds: 0.5f, fillRate: 1f);
         f.test.Seconds(1);
         Assert.Same(ads.bannerView, network(f).banner);
-        Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));
+        Assert.Equal(AdPosition.Bottom, ads.bannerView!.position);
+        Assert.True(OverlayCanvas.TryResolve(f.test.scene.Find(AdNetwork.BannerName)!, out var strip));
+        Assert.Equal(OverlayCanvas.Height, strip.bottomLeft.Y, 1);   // along the screen's bottom edge
 
-        Press(f, "Play");
+        Press(f, AdNetwork.BannerActionName);
         f.test.Frames(2);
         Assert.Equal(["BannerAd_Pressed", "BannerAd_Closed"], AnalyticsEvents.Names(f.test.host).Where(n => n.StartsWith("BannerAd")));
         Assert.False(ads.musicPausedByAd);
         Assert.True(Source(SoundNames.BackgroundMusic).isPlaying);
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.True(f.Opened(OutsideLinks.MoreGames));
 
         f.game.ResetGame();
         f.test.Frames(2);   // the reload at the end of the first, the new scene's canvas in the second
         Assert.NotNull(f.test.scene.Find(AdNetwork.BannerName));   // a reload keeps the banner on screen
     }
 
+    static IEnumerable<SceneObject> Under(SceneObject o)
+        => Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).gameObject).SelectMany(c => Under(c).Prepend(c));
+
+    static List<string> Texts(GameFixture f, string ad)
+        => Under(f.test.scene.Find(ad)!).Select(o => o.GetComponent<Text>()?.text).OfType<string>().ToList();
+
+    static List<Color> Cubes(GameFixture f, string ad)
+        => Under(f.test.scene.Find(ad)!).Where(o => o.name.StartsWith("Cube")).Select(o => o.GetComponent<Image>()!.color).ToList();
+
+    [Fact]
+    public void The_house_ads_say_and_show_what_the_game_handed_the_service()
+    {
+        Assert.NotEqual("", HouseAdContent.Build().cardTitle);
+        var mine = new HouseAds
+        {
+            bannerTitle = "banner line", bannerAction = "banner go",
+            cardTitle = "card title", cardText = "card text", cardAction = "card go",
+            cardArt = new HouseAdArt(Color.black, [Color.white, Color.black, Color.white]),
+            videoTitle = "video title", videoArt = new HouseAdArt(Color.white, [Color.black, Color.black]),
+        };
+        using var f = new GameFixture(extra: scene =>
+        {
+            GameFixture.QuickServices(scene);
+            GameFixture.TermsAccepted(scene);
+            scene.host.services.ads.settings.houseAds = mine;
+        });
+        f.test.Seconds(0.5);
+        Assert.Equal(["banner line", "banner go"], Texts(f, AdNetwork.BannerName).Where(t => t.StartsWith("banner")));
+
+        ads.ShowInterstitialAd();
+        f.test.Frames(1);
+        Assert.Equal(["card title", "card text", "card go"], Texts(f, AdNetwork.InterstitialName).Where(t => t.StartsWith("card")));
+        Assert.Equal(mine.cardArt.cubes, Cubes(f, AdNetwork.InterstitialName));
+        Press(f, AdNetwork.InterstitialCloseName);
+        f.test.Frames(2);
+
+        ads.ShowRewardedVideo(0);
+        f.test.Frames(1);
+        Assert.Contains("video title", Texts(f, AdNetwork.RewardedName));
+        Assert.Equal(mine.videoArt.cubes, Cubes(f, AdNetwork.RewardedName));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
-    public void Test_mode_uses_the_test_units_and_names_the_simulator_and_the_installs_own_id(int testMode)
+    public void Test_mode_uses_the_test_units_that_always_fill_and_names_the_simulator_and_the_installs_own_id(int testMode)
     {
-        using var f = new GameFixture(extra: scene => scene.Find("AdManager")!.GetComponent<AdManager>()!.testMode = testMode);
+        using var f = new GameFixture(extra: scene =>
+        {
+            scene.Find("AdManager")!.GetComponent<AdManager>()!.testMode = testMode;
+            scene.host.services.ads.settings.fillRate = 0f;
+        });
         f.test.Frames(1);
         string[] expectedDevices = testMode == 1 ? [AdIds.SimulatorDevice, f.test.host.services.deviceId] : [];
 
@@ -259,6 +331,9 @@ public class AdManagerTests
         Assert.Equal(testMode == 1 ? AdNetwork.TestInterstitialUnit : AdIds.InterstitialUnit, ads.interstitialAd!.unitId);
         foreach (Ad ad in new Ad[] { ads.bannerView, ads.rewardedAd, ads.interstitialAd })
             Assert.Equal(expectedDevices, ad.request!.testDevices);
+        f.test.Seconds(network(f).settings.loadSeconds + 0.1);
+        foreach (Ad ad in new Ad[] { ads.bannerView, ads.rewardedAd, ads.interstitialAd })
+            Assert.Equal(testMode == 1 ? (1, 0) : (0, 1), (f.ads.Count(AdStep.Filled, ad.unitId), f.ads.Count(AdStep.FailedToLoad, ad.unitId)));
     }
 
     [Theory]

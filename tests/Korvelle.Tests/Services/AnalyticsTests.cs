@@ -42,6 +42,8 @@ public class AnalyticsTests
         t.Seconds(2);
 
         Assert.Equal(new[] { AnalyticsService.EventLogin, "Shop_Closed" }, AnalyticsEvents.Names(t.host));
+        // Dropped by the gateway itself: the service is never asked before it reported ready.
+        Assert.Equal(new[] { AnalyticsService.EventLogin, "Shop_Closed" }, analytics.record.Entries().Select(e => e.name));
         Assert.NotNull(checkedOn);
         Assert.NotEqual(mainThread, checkedOn);
         Assert.Equal(analytics.thread.managedThreadId, checkedOn);
@@ -61,6 +63,7 @@ public class AnalyticsTests
 
         Assert.False(AnalyticsController.instance.analyticsInitialized);
         Assert.Empty(AnalyticsEvents.Names(t.host));
+        Assert.Empty(t.host.services.analytics.record.Entries());
         Assert.Single(t.host.log.lines, l => l.Contains("error") && l.Contains("dependencies") && l.Contains(status.ToString()));
     }
 
@@ -73,7 +76,27 @@ public class AnalyticsTests
         AnalyticsController.instance.LogGeneralEvent("Level_6");
 
         Assert.Equal(new[] { AnalyticsService.EventLogin, "Level_6" }, AnalyticsEvents.Names(t.host));
+        Assert.Equal(EventOutcome.Refused, Assert.Single(t.host.services.analytics.record.Entries(), e => e.name.StartsWith("Level 6")).outcome);
         Assert.Contains(t.host.log.lines, l => l.Contains("exception from analytics service"));
+    }
+
+    [Fact]
+    public void A_link_planted_as_the_events_file_is_never_written_through_and_the_events_are_dropped_with_one_error()
+    {
+        using var t = ControllerOnly(checkSeconds: 0f);
+        var analytics = t.host.services.analytics;
+        var target = Path.Combine(t.dataDir, "not-ours.txt");
+        File.WriteAllText(target, "theirs");
+        Directory.CreateDirectory(Path.GetDirectoryName(analytics.eventsFile)!);
+        File.CreateSymbolicLink(analytics.eventsFile, target);
+
+        t.Frames(2);   // the login event
+        AnalyticsController.instance.LogGeneralEvent("Level_6");
+        analytics.Flush();
+
+        Assert.Equal("theirs", File.ReadAllText(target));
+        Assert.NotNull(new FileInfo(analytics.eventsFile).LinkTarget);
+        Assert.Single(t.host.log.lines, l => l.Contains("analytics: cannot write") && l.Contains("events of this run are dropped"));
     }
 
     [Theory]

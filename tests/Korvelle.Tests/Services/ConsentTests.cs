@@ -101,7 +101,7 @@ public class ConsentTests
         using var f = Started(null);
         f.test.scene.Find(control)!.GetComponent<Button>()!.Click();
         f.test.Frames(1);
-        Assert.True(f.Logged("headless: would open link " + link));
+        Assert.True(f.Opened(link));
         Assert.True(DialogOnScreen(f));
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.Policy, 0));
     }

@@ -83,7 +83,7 @@ public class ShareRateMoreGamesTests
         Press(f, ShareSheet.CopyName);
         Assert.Equal(OutsideLinks.ShareText, ((MemoryClipboard)f.test.host.services.shareSheet.clipboard).text);
         Press(f, ShareSheet.OpenPictureName);
-        Assert.True(f.Logged("headless: would open file " + SharedFile(f)));
+        Assert.True(f.Opened(SharedFile(f)));
         f.test.host.scriptedInput.keysPressed = InputKeys.Escape;
         f.test.Frames(2);
         Assert.Null(f.test.host.services.shareSheet.showing);
@@ -99,7 +99,7 @@ public class ShareRateMoreGamesTests
 
         Assert.Equal(1, f.game.ratingGiven);
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.RatingGiven, 0));
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.Rating));
+        Assert.True(f.Opened(OutsideLinks.Rating));
         Assert.Contains("Rating_Given", AnalyticsEvents.Names(f.test.host));
         f.test.Frames(1);   // the frame's end writes the preferences
         using var again = f.StartAgainAfterKill();
@@ -139,6 +139,6 @@ public class ShareRateMoreGamesTests
         f.StartUp();
         f.game.MoreGames();
         Assert.Contains("More_Games_Button", AnalyticsEvents.Names(f.test.host));
-        Assert.True(f.Logged("headless: would open link " + OutsideLinks.MoreGames));
+        Assert.True(f.Opened(OutsideLinks.MoreGames));
     }
 }

@@ -331,7 +331,8 @@ public class ShopManagerTests
         Click(f.shop.getCashByAdButton);
         f.test.Frames(3);
 
-        Assert.True(f.Logged("rewarded video of category 0"));
+        Assert.Equal("Ad not available", f.test.host.services.toast.text);   // asked for a video; none loaded this early
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, 0));   // a coin video, not the multiplier
         Assert.True(f.shop.cubesJson.cubes[10].locked);
         Assert.Equal(100, f.ui.score);
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));

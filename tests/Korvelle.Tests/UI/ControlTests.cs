@@ -50,7 +50,7 @@ public class ControlTests
         f.ClickOn(f.Named("WatchAdButton"));
         // No video has loaded this early: the player is told so and a load starts.
         Assert.Equal("Ad not available", f.test.host.services.toast.text);
-        Assert.True(f.Logged("rewarded video of category 0"));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.Multiplier, 0));   // a coin video, not the multiplier
 
         f.ClickOn(f.Named("ShareButton"));
         f.test.Frames(2);
@@ -71,7 +71,7 @@ public class ControlTests
         f.ui.gemsNextLevel.SetActive(true);
         f.ClickOn(f.ui.gemsNextLevel);
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.Multiplier, 0));
-        Assert.True(f.Logged("rewarded video of category 1"));
+        Assert.Equal("Ad not available", f.test.host.services.toast.text);   // none loaded this early
     }
 
     [Fact]

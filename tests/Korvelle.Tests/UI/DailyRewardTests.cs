@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvelle.Names;
+using Korvelle.Scene.Screens.Looks;
 using Korvelle.Tests.Game;
 using Korvelle.UI;
 
@@ -82,13 +83,16 @@ public class DailyRewardTests
     }
 
     [Theory]
-    [InlineData(6, "REWARD IN 05:59:59")]
-    [InlineData(25, "REWARD IN 00:59:59")]
-    [InlineData(48, "REWARD IN 23:59:59")]
-    public void Right_after_a_grab_the_countdown_shows_the_hours_within_the_day(int hours, string label)
+    [InlineData(6, 0, 0, "REWARD IN 05:59:59")]
+    [InlineData(25, 0, 0, "REWARD IN 00:59:59")]
+    [InlineData(48, 0, 0, "REWARD IN 23:59:59")]
+    [InlineData(0, 0, 30, "REWARD IN 00:00:29")]
+    [InlineData(1, 2, 5, "REWARD IN 01:02:04")]
+    public void Right_after_a_grab_the_countdown_shows_the_whole_waiting_period_within_the_day(int hours, int minutes, int seconds, string label)
     {
         using var f = UiFixture.Started(NewYear);
-        DailyRewardController.Instance.rewardIntervalHours = hours;
+        var timer = DailyRewardController.Instance;
+        (timer.rewardIntervalHours, timer.rewardIntervalMinutes, timer.rewardIntervalSeconds) = (hours, minutes, seconds);
         f.ui.GrabDailyReward();
 
         Assert.Equal(label, Refreshed(f, TimeSpan.FromMilliseconds(1)));
@@ -146,6 +150,57 @@ public class DailyRewardTests
             seen.Add(f.prefs.GetInt(PrefKeys.PendingDailyReward, -1));
         }
         Assert.Equal(new[] { 20, 25, 30, 35, 40, 45, 50 }, seen);
+    }
+
+    [Theory]
+    [InlineData(20, 20)]
+    [InlineData(23, 20)]
+    [InlineData(49, 45)]
+    public void A_drawn_reward_is_cut_down_to_a_multiple_of_5(int drawn, int paid)
+    {
+        using var f = UiFixture.Started(NewYear);
+        var timer = DailyRewardController.Instance;
+        (timer.minRewardValue, timer.maxRewardValue) = (drawn, drawn);
+        f.ui.GrabDailyReward();
+        Assert.Equal(paid, f.prefs.GetInt(PrefKeys.PendingDailyReward, -1));
+    }
+
+    [Fact]
+    public void The_gift_control_breathes_and_wears_its_badge_only_while_a_reward_waits()
+    {
+        using var f = UiFixture.Started(NewYear);
+        var pulse = f.ui.dailyRewardBtn.GetComponent<Pulse>()!;
+        var badge = f.Named("Badge");
+        Assert.Same(f.ui.dailyRewardBtn.transform, badge.transform.parent);
+        void Waits(bool reward)
+        {
+            Assert.Equal(reward, pulse.playing);
+            Assert.Equal(reward, badge.activeSelf);
+        }
+
+        Waits(true);
+        f.ui.GrabDailyReward();
+        f.test.Seconds(2);
+        f.ui.HideRewardUI();
+        Waits(false);
+        Refreshed(f, TimeSpan.FromHours(6));
+        Waits(true);
+    }
+
+    [Fact]
+    public void The_gift_control_is_left_alone_while_the_home_screen_is_hidden()
+    {
+        using var f = UiFixture.Started(NewYear);
+        f.ui.homePanel.SetActive(false);
+        DailyRewardController.Instance.StoreNextRewardTime(NewYear.AddHours(1));
+        f.test.Frames(2);
+        Assert.Equal(UIManager.GrabRewardText, f.ui.dailyRewardBtnText.text);
+        Assert.Equal("activate", f.ui.dailyRewardAnimator!.lastTrigger);
+
+        f.ui.homePanel.SetActive(true);
+        f.test.Frames(1);
+        Assert.Equal("REWARD IN 01:00:00", f.ui.dailyRewardBtnText.text);
+        Assert.Equal("deactivate", f.ui.dailyRewardAnimator.lastTrigger);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Services;
 using Korvelle.Runner;
+using Korvelle.Services;
 using Korvelle.Tests.Game;
 
 namespace Korvelle.Tests.UI;
@@ -96,16 +97,18 @@ public class HandOffTests
     [InlineData(10, 2)]
     public void Next_level_asks_for_an_interstitial_of_its_own_only_from_level_3_on(int level, int requests)
     {
-        using var f = UiFixture.Started();
+        using var f = UiFixture.Started(extra: GameFixture.QuickServices);
         f.game.currentLevel = level;
         f.ui.levelCompletePanel.SetActive(true);
         f.ui.nextLevel.SetActive(true);
-        int before = f.LogCount("interstitial to show");
+        Assert.Equal(1, f.AdsLoaded(AdIds.InterstitialUnit));
         f.ui.NextLevel();
         Assert.False(f.ui.nextLevel.activeSelf);
         // The transition's own request goes through the main-thread queue, drained on the next frame.
         f.test.Frames(2);
-        Assert.Equal(requests, f.LogCount("interstitial to show") - before);
+        // The first request shows the loaded ad; a second finds it used up and loads the next.
+        Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
+        Assert.Equal(requests, f.AdsLoaded(AdIds.InterstitialUnit));
     }
 
     [Fact]
@@ -115,15 +118,17 @@ public class HandOffTests
         PlayerController.instance.StartCoroutine(f.ui.CheckGameOver());
         f.test.Frames(119);
         Assert.False(f.ui.gameOverPanel.activeSelf);
-        int before = f.LogCount("interstitial to show");
+        Assert.Equal(0, f.AdsShown(AdIds.InterstitialUnit));
         f.test.Frames(1);
         Assert.True(f.ui.gameOverPanel.activeSelf);
-        Assert.Equal(before + 1, f.LogCount("interstitial to show"));
+        Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
         Assert.False(f.ui.restartButton.activeSelf);
 
         f.Press(InputKeys.Space);
         Assert.True(f.ui.gameOverPanel.activeSelf);
-        f.test.Seconds(4);
+        f.test.Seconds(3.9);
+        Assert.False(f.ui.restartButton.activeSelf);
+        f.test.Seconds(0.1);
         Assert.True(f.ui.restartButton.activeSelf);
         // The interstitial shown with the panel covers it until the player closes the ad.
         Assert.IsType<InterstitialAd>(f.test.host.services.ads.onScreen);

@@ -45,6 +45,26 @@ public class PauseTests
 
     static AudioSource Music() => AudioManager.instance.sounds.Single(s => s.name == SoundNames.BackgroundMusic).source!;
 
+    [Fact]
+    public void A_resumed_run_carries_the_music_on_from_where_the_pause_held_it()
+    {
+        using var f = Running();
+        var music = Music();
+        // Sped up to 2 s a play and not looping, so where it carries on from shows in when it ends.
+        music.loop = false;
+        music.pitch = music.clip!.length / 2f;
+        AudioManager.instance.PlayMusicAll();
+        f.test.Seconds(1.2);
+        pause.Pause();
+        f.test.Seconds(3);
+        pause.Resume();
+
+        f.test.Seconds(0.7);
+        Assert.True(music.isPlaying);
+        f.test.Seconds(0.2);
+        Assert.False(music.isPlaying);
+    }
+
     [Theory]
     [InlineData(Way.Escape)]
     [InlineData(Way.P)]

@@ -54,6 +54,25 @@ public class RewardPopupTests
         Assert.False(popup.TapToContinue.activeSelf);
     }
 
+    [Theory]
+    [InlineData(InputKeys.Space)]
+    [InlineData(InputKeys.Escape)]
+    public void A_finished_popup_closes_by_key_and_the_next_one_starts_again_from_the_gift_box(InputKeys key)
+    {
+        using var f = UiFixture.Started();
+        var popup = f.ui.rewardUI.GetComponent<RewardUIController>()!;
+        f.ui.ShowRewardUI(20);
+        f.test.Seconds(2);
+        Assert.False(popup.animatedGiftBox.gameObject.activeSelf);
+
+        f.Press(key);
+        Assert.False(f.ui.rewardUI.activeSelf);
+        f.ui.ShowRewardUI(25);
+        Assert.True(popup.animatedGiftBox.gameObject.activeSelf);
+        Assert.False(popup.reward.activeSelf);
+        Assert.False(popup.congratsText.activeSelf);
+    }
+
     [Fact]
     public void The_gift_box_ends_its_swell_at_ten_times_its_scale()
     {

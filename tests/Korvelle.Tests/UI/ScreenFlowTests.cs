@@ -27,6 +27,33 @@ public class ScreenFlowTests
         Assert.False(f.ui.blackFG.activeSelf);
     }
 
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { nameof(UIManager.OpenSettingPanel), true },
+        { nameof(UIManager.CloseSettingPanel), true },
+        { nameof(UIManager.OpenShop), true },
+        { nameof(UIManager.CloseShop), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Settings_both_ways_and_the_shops_opening_happen_behind_the_black_fade(string change, bool faded)
+    {
+        using var f = UiFixture.Started();
+        f.test.Seconds(2);
+        Assert.False(f.ui.blackFG.activeSelf);
+        Action act = change switch
+        {
+            nameof(UIManager.OpenSettingPanel) => f.ui.OpenSettingPanel,
+            nameof(UIManager.CloseSettingPanel) => f.ui.CloseSettingPanel,
+            nameof(UIManager.OpenShop) => f.ui.OpenShop,
+            _ => f.ui.CloseShop,
+        };
+        act();
+        f.test.Frames(1);
+        Assert.Equal(faded, f.ui.blackFG.activeSelf);
+    }
+
     public enum Answer { Neither, Rated, Skipped }
 
     public static TheoryData<int, Answer> Levels()
@@ -97,6 +124,9 @@ public class ScreenFlowTests
             f.ui.showRatingCanvas();
             f.game.RateGame();
             Assert.True(f.ui.ratingPanel.activeSelf, "the prompt stays until the next decision");
+            f.game.currentLevel = 6;
+            f.ui.showRatingCanvas();
+            Assert.False(f.ui.ratingPanel.activeSelf);
             f.prefs.Flush();
             copy = f.CopyOfDataOnDisk();
         }

@@ -12,9 +12,13 @@ namespace Korvelle.Tests.UI;
 static class UiFixture
 {
     /// <summary>The game on a stopped local clock at <paramref name="utcNow"/>, started up.</summary>
-    public static GameFixture Started(DateTime? utcNow = null, TimeSpan? offset = null, string? dataDir = null)
+    public static GameFixture Started(DateTime? utcNow = null, TimeSpan? offset = null, string? dataDir = null, Action<GameScene>? extra = null)
     {
-        var f = new GameFixture(extra: GameFixture.TermsAccepted, dataDir: dataDir);
+        var f = new GameFixture(extra: scene =>
+        {
+            GameFixture.TermsAccepted(scene);
+            extra?.Invoke(scene);
+        }, dataDir: dataDir);
         f.test.host.services.localClock = new SettableLocalClock(utcNow ?? new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), offset ?? TimeSpan.Zero);
         f.StartUp();
         return f;
