@@ -117,6 +117,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    [Fact]
+    public void A_second_start_on_a_folder_in_use_exits_1_with_one_line_and_leaves_the_first_ones_progress()
+    {
+        using var first = new Korvelle.Platform.Testing.TemporaryHeadlessHost(_ => { }, dataDir: _dir);
+        first.host.prefs.SetInt("CurrentLevel", 8);
+        first.host.prefs.Flush();
+
+        var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", _dir);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"korvelle: Korvelle is already running with the data folder '{_dir}'", stderr.Trim());
+        using var stored = JsonDocument.Parse(File.ReadAllText(first.host.folders.preferencesFile));
+        Assert.Equal(8, stored.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+    }
+
     [Theory]
     [MemberData(nameof(DataFolderStartupTests.UnusableLogs), MemberType = typeof(DataFolderStartupTests))]
     public void An_unusable_log_exits_1_with_one_line_naming_the_log(string setup, Action<string> make)

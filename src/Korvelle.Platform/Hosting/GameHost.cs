@@ -37,13 +37,22 @@ public abstract class GameHost : IDisposable
     bool _reloadRequested;
     bool _disposed;
     DeviceServices? _services;
+    readonly DataFolderLock _lock;
     readonly Stopwatch _wall = Stopwatch.StartNew();
 
     protected GameHost(HostOptions options)
     {
         folders = options.folders;
         folders.Prepare();
-        log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
+        // Before anything in the folder is read or tidied: a second copy must not even remove the first one's temp files.
+        _lock = DataFolderLock.Take(folders.persistent);
+        try { log = new Log(folders.logFile, options.logEcho, options.keepLogLines); }
+        catch
+        {
+            _lock.Dispose();
+            throw;
+        }
+        if (_lock.warning != null) log.Warn(_lock.warning);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
         randomStreams = new RandomStreams(options.seed);
@@ -237,7 +246,7 @@ public abstract class GameHost : IDisposable
         };
     }
 
-    /// <summary>Writes any unsaved preferences and tears the scene down.</summary>
+    /// <summary>Writes any unsaved preferences, tears the scene down and, last, lets go of the data folder.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -249,6 +258,7 @@ public abstract class GameHost : IDisposable
         _services?.Dispose();
         DisposeDevices();
         log.Dispose();
+        _lock.Dispose();
         GC.SuppressFinalize(this);
     }
 

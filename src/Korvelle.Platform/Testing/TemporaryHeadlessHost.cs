@@ -12,7 +12,7 @@ namespace Korvelle.Platform.Testing;
 public sealed class TemporaryHeadlessHost : IDisposable
 {
     /// <param name="contentRoot">Where content is read from; the shipped content when null.</param>
-    /// <param name="dataDir">A data folder prepared beforehand or shared with another host; removed on dispose all the same.</param>
+    /// <param name="dataDir">A data folder prepared beforehand (one live host at a time: it is locked); removed on dispose all the same.</param>
     /// <param name="imageEncoder">What writes the pictures the game hands on; none when null.</param>
     public TemporaryHeadlessHost(Action<GameScene> build, ulong seed = 1, string? contentRoot = null,
         string? dataDir = null, bool keepLogLines = true, IImageEncoder? imageEncoder = null)

@@ -1,3 +1,4 @@
+using Korvelle.Backend.Audio;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Storage;
 

@@ -12,10 +12,13 @@ public class DeviceServiceTests
     public void The_device_id_is_made_once_per_data_folder()
     {
         using var a = new TemporaryHeadlessHost(_ => { });
-        using var b = new TemporaryHeadlessHost(_ => { }, dataDir: a.dataDir);
-        using var elsewhere = new TemporaryHeadlessHost(_ => { });
-
         var first = a.host.services.deviceId;
+        // One live game per folder: the next start reads a copy of the folder as the first one left it.
+        var copy = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        File.Copy(Path.Combine(a.dataDir, DeviceIdentity.FileName), Path.Combine(copy, DeviceIdentity.FileName));
+        using var b = new TemporaryHeadlessHost(_ => { }, dataDir: copy);
+        using var elsewhere = new TemporaryHeadlessHost(_ => { });
 
         Assert.True(DeviceIdentity.IsWellFormed(first), first);
         Assert.Equal(first, b.host.services.deviceId);
