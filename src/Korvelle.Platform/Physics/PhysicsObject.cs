@@ -19,8 +19,9 @@ internal sealed class PhysicsObject
     public const float ChamferShare = 0.05f;
     const float MinSize = 0.01f;
     /// <summary>
-    /// Largest x/z correction a riding body makes in one step, as a share of its smallest sideways edge; a body held by a
-    /// wall must not build up speed.
+    /// Largest x/z correction a riding body makes in one step beyond its parent's own move in that step, as a share of its
+    /// smallest sideways edge: a body held by a wall must not build up speed, while one that is free keeps up with its
+    /// parent however fast it is steered.
     /// </summary>
     public const float MaxFollowShare = 0.5f;
 
@@ -33,6 +34,8 @@ internal sealed class PhysicsObject
     Vector3 _syncedPosition;
     Quaternion _syncedRotation;
     Vector3 _followAnchor;
+    Vector3 _lastRideTarget;
+    bool _rodeLastStep;
     Quaternion _writtenRotation;
 
     float _appliedMass = float.NaN;
@@ -364,6 +367,7 @@ internal sealed class PhysicsObject
             }
         }
         if (riding) Ride(t, stepsLeft);
+        _rodeLastStep = riding;
     }
 
     /// <summary>
@@ -384,8 +388,10 @@ internal sealed class PhysicsObject
         Vector3 velocity = b.Velocity;
         float perSecond = 1f / (stepsLeft * FixedSteps.StepSeconds);
         float maxStep = MaxFollowShare * MathF.Min(boxSize.X, boxSize.Z);
-        velocity.X = Math.Clamp(target.X - position.X, -maxStep, maxStep) * perSecond;
-        velocity.Z = Math.Clamp(target.Z - position.Z, -maxStep, maxStep) * perSecond;
+        var moved = _rodeLastStep ? Vector3.Abs(target - _lastRideTarget) : Vector3.Zero;
+        _lastRideTarget = target;
+        velocity.X = Math.Clamp(target.X - position.X, -maxStep - moved.X, maxStep + moved.X) * perSecond;
+        velocity.Z = Math.Clamp(target.Z - position.Z, -maxStep - moved.Z, maxStep + moved.Z) * perSecond;
         b.Velocity = velocity;
     }
 

@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : SceneSystem
         _filter = new CollisionFilter(_triggers);
         jitter.BroadPhaseFilter = _filter;
         jitter.PreSubStep += _ => StackedContacts.Apply(jitter);
+        jitter.PostSubStep += _ => ColumnLanding.Apply(_joints);
     }
 
     static World NewEngineWorld() => new()

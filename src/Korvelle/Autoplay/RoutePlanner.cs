@@ -63,13 +63,9 @@ public sealed class RoutePlanner
                 {
                     case Kind.Group:
                         var group = f.obj.GetComponent<CollectibleGroupCollision>();
-                        if (group is not { hasCollided: false }) break;
-                        if (cubes < MaxTakingCubes)
-                        {
-                            if (apart < GroupReach) value += weight * 4f * f.cubes * (1f - apart / GroupReach);
-                        }
-                        // A group the tower is too tall to take stands in the way like a wall that strips nothing.
-                        else if (apart < Sizes.CubeEdge + Margin) value -= 20f * weight;
+                        // A group the tower is too tall to take stands aside: it is worth nothing, and costs nothing.
+                        if (group is not { hasCollided: false } || cubes >= MaxTakingCubes) break;
+                        if (apart < GroupReach) value += weight * 4f * f.cubes * (1f - apart / GroupReach);
                         break;
                     case Kind.Gem:
                         if (apart < f.halfWidth + Sizes.CubeEdge / 2f) value += weight;

@@ -13,7 +13,9 @@ namespace Korvelle.Game;
 public sealed class RunTally
 {
     readonly GameHost _host;
-    bool _completeShown, _gameOverShown;
+    readonly JsonArray _levels = new();
+    bool _completeShown, _gameOverShown, _pastFinish;
+    int _finishCubes = -1;
 
     public RunTally(GameHost host)
     {
@@ -32,12 +34,35 @@ public sealed class RunTally
         var ui = UIManager.instance;
         if (ui == null || ui.destroyed || ui.scene != _host.scene) return;
         bool complete = ui.levelCompletePanel.activeSelf, over = ui.gameOverPanel.activeSelf;
-        if (complete && !_completeShown) levelsWon++;
-        if (over && !_gameOverShown) levelsLost++;
+        var gm = GameManager.instance;
+        if (PlayerController.instance is { destroyed: false } runner)
+        {
+            int cubes = runner.collectibleTower.transform.childCount - 1;
+            peakStackCubes = Math.Max(peakStackCubes, cubes);
+            bool pastFinish = gm is { destroyed: false, gameComplete: true };
+            if (pastFinish && !_pastFinish && _finishCubes < 0) _finishCubes = cubes;
+            _pastFinish = pastFinish;
+        }
+        if (complete && !_completeShown) EndRun(won: true, gm);
+        if (over && !_gameOverShown) EndRun(won: false, gm);
         _completeShown = complete;
         _gameOverShown = over;
-        if (PlayerController.instance is { destroyed: false } runner)
-            peakStackCubes = Math.Max(peakStackCubes, runner.collectibleTower.transform.childCount - 1);
+    }
+
+    /// <summary>One line per ended run: the level, the cubes it crossed the finish line with and the factor it scored.</summary>
+    void EndRun(bool won, GameManager? gm)
+    {
+        if (won) levelsWon++;
+        else levelsLost++;
+        var line = new JsonObject
+        {
+            ["level"] = gm is { destroyed: false } ? gm.currentLevel : 0,
+            ["won"] = won,
+            ["finishCubes"] = _finishCubes,
+        };
+        if (gm is { destroyed: false, levelScore: > 0 }) line["multiplier"] = gm.totalGems / gm.levelScore;
+        _levels.Add(line);
+        _finishCubes = -1;
     }
 
     /// <summary>Adds the run keys to a report.</summary>
@@ -48,6 +73,7 @@ public sealed class RunTally
         report["currentLevel"] = GameManager.instance is { destroyed: false } gm ? gm.currentLevel : 0;
         report["score"] = UIManager.instance is { destroyed: false } ui ? ui.score : 0;
         report["peakStackCubes"] = peakStackCubes;
+        report["levels"] = _levels.DeepClone();
         report["panels"] = Panels();
     }
 

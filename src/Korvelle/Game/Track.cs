@@ -100,6 +100,7 @@ public class Track : Behaviour
         ColourOutfit(ui);
         SkyboxManager.instance.changeSkybox();
         PlayerController.instance.collectibleTower.transform.position = GameManager.TowerStart;
+        PlayerController.instance.mainCamera?.gameObject.GetComponent<CameraController>()?.Snap();
 
         // The first call of a transition only clears and stores; re-initialising places the level. A pending
         // round-end unlock re-initialises from the shop instead, once the cube is unlocked.

@@ -25,12 +25,25 @@ public class CameraController : Behaviour
     {
         if (target == null) return;
         bool finishing = GameManager.instance.gameComplete;
-        float heightLimit = finishing ? FinishHeightLimit : RunHeightLimit;
         float smoothing = finishing ? FinishSmoothTime : smoothSpeed;
+        transform.position = DampedApproach.Step(transform.position, Desired(target, finishing), ref velocity, smoothing, time.deltaTime);
+    }
 
-        var followed = target.position;
-        float height = Math.Clamp(followed.Y + offset.Y, MinHeight, heightLimit);
-        var desired = new Vector3(offset.X, height, followed.Z + offset.Z);
-        transform.position = DampedApproach.Step(transform.position, desired, ref velocity, smoothing, time.deltaTime);
+    /// <summary>
+    /// Puts the camera where the follow would settle, at rest: a level set up at the start of the track would otherwise
+    /// see it sweep back from the last level's finish in plain view.
+    /// </summary>
+    public void Snap()
+    {
+        if (target == null) return;
+        transform.position = Desired(target, finishing: false);
+        velocity = Vector3.Zero;
+    }
+
+    Vector3 Desired(Transform followed, bool finishing)
+    {
+        var at = followed.position;
+        float height = Math.Clamp(at.Y + offset.Y, MinHeight, finishing ? FinishHeightLimit : RunHeightLimit);
+        return new Vector3(offset.X, height, at.Z + offset.Z);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvelle.Audio;
 using Korvelle.Game;
 using Korvelle.Names;
+using Korvelle.Platform.Physics;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 
@@ -16,6 +17,9 @@ public class CollectibleGroupCollision : Behaviour
     public const float CubeSpacing = 0.35f;
     /// <summary>A tower of more children than this (the character and 19 cubes) takes no group.</summary>
     const int MaxTowerChildren = 20;
+    /// <summary>How hard a refused group's cubes are shoved aside, in units per second.</summary>
+    const float ShoveSpeed = 3f;
+    const float ShoveLift = 1f;
 
     public bool hasCollided;
     public int childrenCount;
@@ -54,6 +58,26 @@ public class CollectibleGroupCollision : Behaviour
                 if (i == childrenCount - 1) Destroy(gameObject);
             }
         }
+        else StandAside(runner.collectibleTower.transform);
         runner.player.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>()?.Play();
+    }
+
+    /// <summary>
+    /// A group the tower cannot take must never hold the stack back: its lying cubes would stop the bottom cubes while the
+    /// tower ran on. The stack passes through them, and they are shoved off the track to the side away from the tower.
+    /// </summary>
+    void StandAside(Transform tower)
+    {
+        var physics = scene!.GetSystem<PhysicsWorld>();
+        float side = transform.position.X >= tower.position.X ? 1f : -1f;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var lying = transform.GetChild(i).gameObject;
+            if (lying.GetComponent<BoxCollider>() is not { } box) continue;
+            for (int k = 0; k < tower.childCount; k++)
+                if (tower.GetChild(k).gameObject.GetComponent<BoxCollider>() is { } stacked) physics.IgnoreCollision(box, stacked);
+            if (lying.GetComponent<RigidBody>() is { } body)
+                body.velocity = new Vector3(side * ShoveSpeed, ShoveLift, PlayerController.ForwardSpeed);
+        }
     }
 }

@@ -140,7 +140,23 @@ public class StackController : Behaviour
         if (destroyObject == 1) Destroy(childToRemove.gameObject);
         else Destroy(childToRemove.gameObject, LeftBehindSeconds);
         Character()?.SetTrigger(Triggers.Bend);
+        var parent = childToRemove.parent;
         childToRemove.SetParent(null, keepWorld: true);
+        LeaveWhereItIs(childToRemove, parent);
+    }
+
+    /// <summary>
+    /// A knocked-off cube stops where it is, and the cube that stood on it lets go of it: a wall that only grazes a cube
+    /// does not stop it, and it slid on under the column for its whole second, holding the column up on its spring.
+    /// </summary>
+    static void LeaveWhereItIs(Transform cube, Transform? from)
+    {
+        if (cube.gameObject.GetComponent<RigidBody>() is not { } body) return;
+        body.velocity = new Vector3(0f, body.velocity.Y, 0f);
+        if (from == null) return;
+        for (int i = 0; i < from.childCount; i++)
+            if (from.GetChild(i).gameObject.GetComponent<SpringJoint>() is { } joint && joint.connectedBody == body)
+                joint.connectedBody = null;
     }
 
     Animator? Character() => player?.GetComponentInChildren<Animator>(includeInactive: true);

@@ -29,7 +29,11 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     /// <summary>Rise of one multiplier step: below a cube, so each step meets only the lowest cube.</summary>
     public const float StepRise = 0.8f * Sizes.CubeEdge;
     const float RiserDepth = 0.05f;
-    const float GateHeight = 6f;
+    /// <summary>
+    /// Taller than the top step with the tallest stack that can reach it (24 cubes, ten left on the steps) and the
+    /// character on it, so nothing ends the level standing on the gate.
+    /// </summary>
+    const float GateHeight = 9f;
     const float SlabDepth = 0.4f;
     const int Panels = 6;
     const float PathVolumeZ = -10f;
@@ -180,7 +184,10 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
         }
     }
 
-    /// <summary>The door that closes the finish area, taller than the top step.</summary>
+    /// <summary>
+    /// The door that closes the finish area. The content puts its face against the end of the top step, so a stack it
+    /// stops stands on that step and the character, once the cubes are cleared, lands on it and dances there.
+    /// </summary>
     void Gate(SceneObject piece, PieceItem item)
     {
         const float height = GateHeight;
