@@ -207,6 +207,7 @@ public class GameManager : Behaviour
     {
         levelIndex = levelIndex < BuiltInLevels.list.Length - 1 ? levelIndex + 1 : 0;
         is_nextLevel = 1;
+        UIManager.instance.LeaveLevelComplete();
         Track.instance.currentActivePathsLength = 3;
         PlayerController.instance.player.SetActive(false);
         yield return new WaitSeconds(0.5f);

@@ -53,6 +53,9 @@ public class UIManager : Behaviour
     public SceneObject nextLevel = null!;
     public SceneObject gemsNextLevel = null!;
     public SceneObject watchAdButtonHomeUI = null!;
+    /// <summary>The controls of the level-complete screen and of the rating prompt over it, which leave together.</summary>
+    public ControlGroup levelCompleteControls = null!;
+    public ControlGroup ratingControls = null!;
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
@@ -140,6 +143,16 @@ public class UIManager : Behaviour
         gm.LoadNextLevel();
         // Still the number of the level just won: the transition advances it half a second later.
         if (gm.currentLevel > 2) AdManager.instance.ShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// The transition to the next level has begun: the screen's controls stop answering, so a claim pressed in its
+    /// last half second cannot start a video that would pay after the level has moved on.
+    /// </summary>
+    public void LeaveLevelComplete()
+    {
+        levelCompleteControls.answers = false;
+        ratingControls.answers = false;
     }
 
     public void OpenSettingPanel()

@@ -23,6 +23,7 @@ public static class LevelCompleteScreenBuilder
     {
         var panel = Hidden(Backdrop(canvas, "LevelCompletePanel"));
         ui.levelCompletePanel = panel;
+        ui.levelCompleteControls = panel.AddComponent<ControlGroup>();
 
         var rays = Picture(panel, "PreviewRays", TopCentre, new Vector2(0f, AwardY), new Vector2(1600f, 1600f), icons["rays"]);
         ui.PreviewRays = rays.GetComponent<Image>()!;
@@ -57,6 +58,8 @@ public static class LevelCompleteScreenBuilder
         {
             shown = () =>
             {
+                ui.levelCompleteControls.answers = true;
+                ui.ratingControls.answers = true;
                 ui.nextLevel.SetActive(false);
                 ui.gemsNextLevel.SetActive(false);
             },
