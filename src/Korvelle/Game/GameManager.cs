@@ -232,6 +232,7 @@ public class GameManager : Behaviour
         {
             ui.score += 3 * totalGems;
             ui.UpdateScore();
+            ui.ShowGain(3 * totalGems);
             prefs.SetInt(PrefKeys.Multiplier, 0);
             // The paid video starts the transition itself: the level-complete controls must not start another.
             ui.nextLevel.SetActive(false);
@@ -242,6 +243,7 @@ public class GameManager : Behaviour
         {
             ui.score += 150;
             ui.UpdateScore();
+            ui.ShowGain(150);
         }
     }
 

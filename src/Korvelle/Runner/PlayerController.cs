@@ -77,8 +77,11 @@ public class PlayerController : Behaviour
         CharacterAnimator()?.SetTrigger(Triggers.Dance);
         gm.gameComplete = false;
         StartCoroutine(ui.LevelComplete());
-        ui.score += LevelBonus(gm);
+        int bonus = LevelBonus(gm);
+        ui.score += bonus;
         ui.UpdateScore();
+        ui.ShowGain(bonus);
+        ui.ShowLevelCoins(gm.levelScore + bonus);
         ui.targetProgress = ProgressTarget(gm);
     }
 

@@ -31,6 +31,7 @@ public static class OverlayBuilder
         SettingsScreenBuilder.Build(canvas, ui, icons);
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);
+        HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);

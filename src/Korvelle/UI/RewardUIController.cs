@@ -70,6 +70,7 @@ public class RewardUIController : Behaviour
         var ui = UIManager.instance;
         ui.score += rewardValue;
         ui.UpdateScore();
+        ui.ShowGain(rewardValue);
         prefs.SetInt(PrefKeys.CurrentScore, ui.score);
         DailyRewardController.Instance.ClearPendingReward();
         yield return new WaitSeconds(RevealHold);

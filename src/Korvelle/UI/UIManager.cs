@@ -59,6 +59,11 @@ public class UIManager : Behaviour
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
+    /// <summary>The "+N" that rises from the coin pill at every gain, and its animation ("Gain").</summary>
+    public Text coinGainText = null!;
+    public Animator? coinGainAnimator;
+    /// <summary>The level-complete screen's line of the coins the level brought.</summary>
+    public Text levelCoinsText = null!;
     public Text nextLevelText = null!;
     public Text shopText = null!;
     public Animator? dailyRewardAnimator;
@@ -258,6 +263,21 @@ public class UIManager : Behaviour
         prefs.SetInt(PrefKeys.CurrentScore, score);
     }
 
+    /// <summary>
+    /// Shows a gain as "+N" rising from the coin pill: from 1000 on the label is cut to hundreds, so a gain of a few
+    /// coins may not change it, and the player still sees every coin that came in.
+    /// </summary>
+    public void ShowGain(int coins)
+    {
+        if (coins <= 0) return;
+        coinGainText.text = "+" + coins;
+        coinGainText.gameObject.SetActive(true);
+        coinGainAnimator?.SetTrigger("Gain");
+    }
+
+    /// <summary>The coins a won level brought, gems and bonus together, on the level-complete screen.</summary>
+    public void ShowLevelCoins(int coins) => levelCoinsText.text = "+" + coins;
+
     public void IncrementProgress(int newProgress) => targetProgress = newProgress;
 
     /// <summary>The slider climbs toward the target at 35 points a second; the label and the fill show the whole points.</summary>
@@ -363,5 +383,6 @@ public class UIManager : Behaviour
         log.Info($"daily reward: paying {pending} coins whose popup never reached its reveal");
         score += pending;
         UpdateScore();
+        ShowGain(pending);
     }
 }

@@ -32,4 +32,18 @@ public static class HudBuilder
         ui.homeButton.GetComponent<Image>()!.cornerRadius = 44f;
         return hud;
     }
+
+    /// <summary>
+    /// The "+N" of a gain, just under the coin pill. Built over the modal screens (the caller places it), so a gain
+    /// paid on the level-complete screen or in the reward popup is not dimmed by their backdrops.
+    /// </summary>
+    public static void BuildGain(SceneObject canvas, UIManager ui)
+    {
+        var gain = Hidden(At(canvas, "CoinGain", TopRight, new Vector2(-140f, 222f), new Vector2(260f, 90f)));
+        ui.coinGainText = Label(gain, "", 72f, TextAlign.Right);
+        ui.coinGainText.color = Palette.coin;
+        var rise = gain.AddComponent(new GainRise());
+        ui.coinGainAnimator = gain.AddComponent<Animator>();
+        ui.coinGainAnimator.Register("Gain", rise.Play);
+    }
 }
