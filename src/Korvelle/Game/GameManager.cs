@@ -22,6 +22,8 @@ public class GameManager : Behaviour
     public static GameManager instance = null!;
 
     public static readonly Vector3 TowerStart = new(0f, 0f, -14.46f);
+    public const string LinkFailedText = "Could not open the link";
+    const float LinkFailedSeconds = 2.5f;
 
     public int levelNo;
     public int roundNo;
@@ -46,6 +48,8 @@ public class GameManager : Behaviour
     public Animator? CoinAnimation;
     public int levelScore;
     public int totalGems;
+    /// <summary>The outside links, from the packaged links file.</summary>
+    public OutsideLinks links = new();
     public int levelIndex;
     public int shopLevelComplete;
     public string[] levels = [];
@@ -285,7 +289,7 @@ public class GameManager : Behaviour
     public void RateGame()
     {
         AnalyticsController.instance.LogGeneralEvent("Rating_Given");
-        host.services.links.Open(OutsideLinks.Rating);
+        OpenLink(links.rating);
         ratingGiven = 1;
         prefs.SetInt(PrefKeys.RatingGiven, 1);
     }
@@ -304,7 +308,13 @@ public class GameManager : Behaviour
     public void MoreGames()
     {
         AnalyticsController.instance.LogGeneralEvent("More_Games_Button");
-        host.services.links.Open(OutsideLinks.MoreGames);
+        OpenLink(links.moreGames);
+    }
+
+    /// <summary>A link that cannot open says so: without it the control would seem to do nothing.</summary>
+    void OpenLink(string link)
+    {
+        if (!host.services.links.Open(link)) host.services.toast.Show(LinkFailedText, LinkFailedSeconds);
     }
 
     /// <summary>The share control.</summary>
@@ -334,7 +344,7 @@ public class GameManager : Behaviour
         host.services.shareSheet.Create()
             .AddFile(path)
             .SetSubject(OutsideLinks.ShareTitle)
-            .SetText(OutsideLinks.ShareText)
+            .SetText(links.shareText)
             .SetTitle(OutsideLinks.ShareTitle)
             .Show();
     }
