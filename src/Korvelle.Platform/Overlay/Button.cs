@@ -22,10 +22,10 @@ public sealed class Button : Component
 
     public void AddListener(Action handler) => _handlers.Add(handler);
 
-    /// <summary>Runs the handlers if the control can be clicked now; true if it was.</summary>
+    /// <summary>Runs the handlers if the control can be clicked now (its screen is not leaving); true if it was.</summary>
     public bool Click()
     {
-        if (!interactable || !isActiveAndEnabled) return false;
+        if (!interactable || !isActiveAndEnabled || !ControlGroup.Answers(gameObject)) return false;
         foreach (var h in _handlers.ToArray()) h();
         return true;
     }

@@ -25,7 +25,7 @@ public sealed class DeviceServices : IDisposable
         analytics = new AnalyticsService(folders.persistent, _timeline, clock, log);
         ads = new AdNetwork(_timeline, random, clock, links, log);
         toast = new Toast(clock);
-        consent = new ConsentDialog(links);
+        consent = new ConsentDialog();
         shareSheet = new ShareSheet(links, log);
     }
 

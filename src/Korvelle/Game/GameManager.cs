@@ -22,6 +22,8 @@ public class GameManager : Behaviour
     public static GameManager instance = null!;
 
     public static readonly Vector3 TowerStart = new(0f, 0f, -14.46f);
+    public const string LinkFailedText = "Could not open the link";
+    const float LinkFailedSeconds = 2.5f;
 
     public int levelNo;
     public int roundNo;
@@ -46,6 +48,8 @@ public class GameManager : Behaviour
     public Animator? CoinAnimation;
     public int levelScore;
     public int totalGems;
+    /// <summary>The outside links, from the packaged links file.</summary>
+    public OutsideLinks links = new();
     public int levelIndex;
     public int shopLevelComplete;
     public string[] levels = [];
@@ -207,6 +211,7 @@ public class GameManager : Behaviour
     {
         levelIndex = levelIndex < BuiltInLevels.list.Length - 1 ? levelIndex + 1 : 0;
         is_nextLevel = 1;
+        UIManager.instance.LeaveLevelComplete();
         Track.instance.currentActivePathsLength = 3;
         PlayerController.instance.player.SetActive(false);
         yield return new WaitSeconds(0.5f);
@@ -230,6 +235,7 @@ public class GameManager : Behaviour
         if (prefs.GetInt(PrefKeys.Multiplier, 0) == 1)
         {
             ui.AddToScore(3 * totalGems);
+            ui.ShowGain(3 * totalGems);
             prefs.SetInt(PrefKeys.Multiplier, 0);
             // The paid video starts the transition itself: the level-complete controls must not start another.
             ui.nextLevel.SetActive(false);
@@ -239,6 +245,7 @@ public class GameManager : Behaviour
         else
         {
             ui.AddToScore(150);
+            ui.ShowGain(150);
         }
     }
 
@@ -280,7 +287,7 @@ public class GameManager : Behaviour
     public void RateGame()
     {
         AnalyticsController.instance.LogGeneralEvent("Rating_Given");
-        host.services.links.Open(OutsideLinks.Rating);
+        OpenLink(links.rating);
         ratingGiven = 1;
         prefs.SetInt(PrefKeys.RatingGiven, 1);
     }
@@ -299,7 +306,13 @@ public class GameManager : Behaviour
     public void MoreGames()
     {
         AnalyticsController.instance.LogGeneralEvent("More_Games_Button");
-        host.services.links.Open(OutsideLinks.MoreGames);
+        OpenLink(links.moreGames);
+    }
+
+    /// <summary>A link that cannot open says so: without it the control would seem to do nothing.</summary>
+    void OpenLink(string link)
+    {
+        if (!host.services.links.Open(link)) host.services.toast.Show(LinkFailedText, LinkFailedSeconds);
     }
 
     /// <summary>The share control.</summary>
@@ -329,7 +342,7 @@ public class GameManager : Behaviour
         host.services.shareSheet.Create()
             .AddFile(path)
             .SetSubject(OutsideLinks.ShareTitle)
-            .SetText(OutsideLinks.ShareText)
+            .SetText(links.shareText)
             .SetTitle(OutsideLinks.ShareTitle)
             .Show();
     }

@@ -12,6 +12,11 @@ public static class ResourcePaths
     public const string LevelCatalogue = "gameConfig";
     public const string ShopCatalogue = "shopData";
     public const string SharePicture = "share_content";
+    /// <summary>The rate, more-games and share-store links.</summary>
+    public const string Links = "links";
+    /// <summary>The terms of service and the privacy policy, shown in the game.</summary>
+    public const string TermsOfService = "Legal/terms";
+    public const string PrivacyPolicy = "Legal/privacy";
     /// <summary>The folder of the sound clips, each named after the sound it plays.</summary>
     public const string Sounds = "Sounds/";
     /// <summary>Folder of the cube skins' pictures and menu icons.</summary>

@@ -77,7 +77,10 @@ public class PlayerController : Behaviour
         CharacterAnimator()?.SetTrigger(Triggers.Dance);
         gm.gameComplete = false;
         StartCoroutine(ui.LevelComplete());
-        ui.AddToScore(LevelBonus(gm));
+        int bonus = LevelBonus(gm);
+        ui.AddToScore(bonus);
+        ui.ShowGain(bonus);
+        ui.ShowLevelCoins(gm.levelScore + bonus);
         ui.targetProgress = ProgressTarget(gm);
     }
 

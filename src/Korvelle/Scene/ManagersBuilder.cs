@@ -21,12 +21,13 @@ public static class ManagersBuilder
         // Before the game manager: the shop's set-up previews the stored selection, which clears unlockingIndex, so it
         // must come before the start-up's level set-up hands over an unlock left pending by the last exit.
         var shop = Add(scene, "ShopManager", new ShopManager());
-        var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template });
+        var links = OutsideLinks.Load(scene.host.resources, scene.host.log);
+        var game = Add(scene, "GameManager", new GameManager { FloatingTextPrefab = FloatingText.template, links = links });
         var ui = Add(scene, "UIManager", new UIManager());
         Add(scene, "AudioManager", new AudioManager { sounds = Sounds(scene.host.resources) });
         Add(scene, "AdManager", new AdManager());
         // The house ads' call to action leads to the maker's other games.
-        scene.host.services.ads.settings.houseAdLink = OutsideLinks.MoreGames;
+        scene.host.services.ads.settings.houseAdLink = links.moreGames;
         scene.host.services.ads.settings.houseAds = HouseAdContent.Build();
         Add(scene, "AnalyticsController", new AnalyticsController());
         var skies = Skies();

@@ -15,13 +15,14 @@ namespace Korvelle.Scene;
 /// </summary>
 public static class OverlayBuilder
 {
-    public static void Build(GameScene scene, ManagersBuilder.Managers managers)
+    public static void Build(GameScene scene, ManagersBuilder.Managers managers, IReadOnlyDictionary<int, float> finishLines)
     {
         var (game, ui, shop) = managers;
         var icons = new MenuPictures(scene.host.resources);
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
         var hud = HudBuilder.Build(canvas, ui, game, icons);
+        HudBuilder.BuildLevelProgress(hud, finishLines);
         var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
         TutorialScreenBuilder.Build(canvas, ui, icons);
         var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
@@ -31,6 +32,7 @@ public static class OverlayBuilder
         SettingsScreenBuilder.Build(canvas, ui, icons);
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);
+        HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);

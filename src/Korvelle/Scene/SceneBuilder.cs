@@ -8,7 +8,7 @@ public static class SceneBuilder
 {
     public static void Build(GameScene scene)
     {
-        ContentTemplates.Register(scene.host.resources, scene.host.log);
+        var content = ContentTemplates.Register(scene.host.resources, scene.host.log);
         // Every Awake runs once the whole scene exists, so managers find each other's objects in place.
         scene.Batch(() =>
         {
@@ -17,7 +17,7 @@ public static class SceneBuilder
             var outfit = Outfit.Create(managers.ui);
             var runner = TowerBuilder.Build(scene, outfit);
             CameraBuilder.Build(scene, managers.game, runner);
-            OverlayBuilder.Build(scene, managers);
+            OverlayBuilder.Build(scene, managers, content.finishLines);
             // The run report's allocation figure is about the frames in which a level runs.
             scene.host.stats.countAllocationsWhen = () => managers.game.gameHasStarted;
         });

@@ -13,8 +13,12 @@ public class Policy : Behaviour
     public override void Start()
     {
         if (prefs.GetInt(policyKey, 0) == 1) return;
-        host.services.consent.Show(new TermsOfService(OutsideLinks.TermsOfService, OutsideLinks.PrivacyPolicy), onMenuClosed);
+        var terms = new TermsOfService(Document(ResourcePaths.TermsOfService), Document(ResourcePaths.PrivacyPolicy));
+        host.services.consent.Show(terms, onMenuClosed);
     }
+
+    /// <summary>A document missing from the game's files (logged by the loader) still gets a page that says so.</summary>
+    string Document(string path) => resources.LoadText(path) ?? "This text could not be read from the game's files.";
 
     public void onMenuClosed() => prefs.SetInt(policyKey, 1);
 }

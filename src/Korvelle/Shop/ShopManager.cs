@@ -285,6 +285,10 @@ public class ShopManager : Behaviour
         LockImage.SetActive(entry.locked);
         UnlockButton.SetActive(entry.locked);
         getCashByAdButton.SetActive(entry.locked);
+        // The hint and the cube the buttons would buy follow the preview back to the selection, so the reopened shop
+        // neither shows a locked cube's hint under the owned one nor buys the cube previewed before closing.
+        UnlockText.text = entry.locked && activeCubeIndex < FirstShopCube ? entry.unlock_at : "";
+        if (!_purchaseQueued) unlockingIndex = -1;
         GameManager.instance.initializeGame();
         ui.shopPanel.SetActive(false);
     }

@@ -69,6 +69,7 @@ public class RewardUIController : Behaviour
         rewardText.text = rewardValue.ToString(CultureInfo.InvariantCulture);
         var ui = UIManager.instance;
         ui.AddToScore(rewardValue);
+        ui.ShowGain(rewardValue);
         prefs.SetInt(PrefKeys.CurrentScore, ui.score);
         DailyRewardController.Instance.ClearPendingReward();
         yield return new WaitSeconds(RevealHold);

@@ -53,9 +53,17 @@ public class UIManager : Behaviour
     public SceneObject nextLevel = null!;
     public SceneObject gemsNextLevel = null!;
     public SceneObject watchAdButtonHomeUI = null!;
+    /// <summary>The controls of the level-complete screen and of the rating prompt over it, which leave together.</summary>
+    public ControlGroup levelCompleteControls = null!;
+    public ControlGroup ratingControls = null!;
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
+    /// <summary>The "+N" that rises from the coin pill at every gain, and its animation ("Gain").</summary>
+    public Text coinGainText = null!;
+    public Animator? coinGainAnimator;
+    /// <summary>The level-complete screen's line of the coins the level brought.</summary>
+    public Text levelCoinsText = null!;
     public Text nextLevelText = null!;
     public Text shopText = null!;
     public Animator? dailyRewardAnimator;
@@ -140,6 +148,16 @@ public class UIManager : Behaviour
         gm.LoadNextLevel();
         // Still the number of the level just won: the transition advances it half a second later.
         if (gm.currentLevel > 2) AdManager.instance.ShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// The transition to the next level has begun: the screen's controls stop answering, so a claim pressed in its
+    /// last half second cannot start a video that would pay after the level has moved on.
+    /// </summary>
+    public void LeaveLevelComplete()
+    {
+        levelCompleteControls.answers = false;
+        ratingControls.answers = false;
     }
 
     public void OpenSettingPanel()
@@ -255,6 +273,21 @@ public class UIManager : Behaviour
         prefs.SetInt(PrefKeys.CurrentScore, score);
     }
 
+    /// <summary>
+    /// Shows a gain as "+N" rising from the coin pill: from 1000 on the label is cut to hundreds, so a gain of a few
+    /// coins may not change it, and the player still sees every coin that came in.
+    /// </summary>
+    public void ShowGain(int coins)
+    {
+        if (coins <= 0) return;
+        coinGainText.text = "+" + coins;
+        coinGainText.gameObject.SetActive(true);
+        coinGainAnimator?.SetTrigger("Gain");
+    }
+
+    /// <summary>The coins a won level brought, gems and bonus together, on the level-complete screen.</summary>
+    public void ShowLevelCoins(int coins) => levelCoinsText.text = "+" + coins;
+
     public void IncrementProgress(int newProgress) => targetProgress = newProgress;
 
     /// <summary>The slider climbs toward the target at 35 points a second; the label and the fill show the whole points.</summary>
@@ -359,5 +392,6 @@ public class UIManager : Behaviour
         if (pending <= 0) return;
         log.Info($"daily reward: paying {pending} coins whose popup never reached its reveal");
         AddToScore(pending);
+        ShowGain(pending);
     }
 }

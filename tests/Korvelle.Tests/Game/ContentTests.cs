@@ -14,7 +14,7 @@ public class ContentTests
 {
     static readonly Log QuietLog = Log.Memory();
     static readonly Resources Shipped = new(Path.Combine(AppContext.BaseDirectory, "Content"), QuietLog);
-    static readonly SkinData[] Skins = ContentTemplates.Register(Shipped, QuietLog);
+    static readonly SkinData[] Skins = ContentTemplates.Register(Shipped, QuietLog).skins;
     static readonly Rounds Catalogue = LevelCatalogue.TryLoad(Shipped, QuietLog, out var rounds) ? rounds : new Rounds();
 
     static SceneObject Piece(int number) => Shipped.LoadTemplate(ResourcePaths.PathPieces + number)!.Build();

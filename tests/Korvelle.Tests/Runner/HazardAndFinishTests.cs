@@ -122,6 +122,8 @@ public class HazardAndFinishTests
         Assert.False(f.gm.gameComplete);
         Assert.False(f.gm.gameHasStarted);
         Assert.Equal(35, f.game.ui.score);
+        Assert.Equal("+28", f.game.ui.coinGainText.text);
+        Assert.Equal("+35", f.game.ui.levelCoinsText.text);
         Assert.Equal("Dance", CharacterAnimator(f).lastTrigger);
         Assert.Equal((0 * 100 + 100) / 3, f.game.ui.targetProgress);
     }

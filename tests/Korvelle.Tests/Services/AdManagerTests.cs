@@ -138,7 +138,7 @@ public class AdManagerTests
 
         Press(f, AdNetwork.CallToActionName);
         f.test.Frames(1);
-        Assert.True(f.Opened(OutsideLinks.MoreGames));
+        Assert.True(f.Opened(f.game.links.moreGames));
         Assert.Contains("InterstitialAd_Pressed", AnalyticsEvents.Names(f.test.host));
         Assert.NotNull(network(f).onScreen);
         Assert.DoesNotContain("InterstitialAd_Closed", AnalyticsEvents.Names(f.test.host));
@@ -264,7 +264,7 @@ public class AdManagerTests
         Assert.Equal(["BannerAd_Pressed", "BannerAd_Closed"], AnalyticsEvents.Names(f.test.host).Where(n => n.StartsWith("BannerAd")));
         Assert.False(ads.musicPausedByAd);
         Assert.True(Source(SoundNames.BackgroundMusic).isPlaying);
-        Assert.True(f.Opened(OutsideLinks.MoreGames));
+        Assert.True(f.Opened(f.game.links.moreGames));
 
         f.game.ResetGame();
         f.test.Frames(2);   // the reload at the end of the first, the new scene's canvas in the second

@@ -22,6 +22,14 @@ public class ConsentTests
         return f;
     }
 
+    /// <summary>The texts under <paramref name="o"/>, depth first in child order, as they are drawn.</summary>
+    static IEnumerable<string> Texts(SceneObject o)
+    {
+        if (o.GetComponent<Text>() is { } text) yield return text.text;
+        for (int i = 0; i < o.transform.childCount; i++)
+            foreach (var t in Texts(o.transform.GetChild(i).gameObject)) yield return t;
+    }
+
     static bool DialogOnScreen(GameFixture f) => f.test.scene.Find(ConsentDialog.ObjectName) != null;
 
     [Theory]
@@ -94,14 +102,36 @@ public class ConsentTests
     }
 
     [Theory]
-    [InlineData(ConsentDialog.TermsName, OutsideLinks.TermsOfService)]
-    [InlineData(ConsentDialog.PrivacyName, OutsideLinks.PrivacyPolicy)]
-    public void The_link_controls_open_their_documents_and_keep_the_dialog(string control, string link)
+    [InlineData(ConsentDialog.TermsName, "Terms of Service", "Legal/terms.txt")]
+    [InlineData(ConsentDialog.PrivacyName, "Privacy Policy", "Legal/privacy.txt")]
+    public void The_document_controls_open_the_shipped_text_in_the_game_and_escape_closes_it_leaving_the_dialog(string control, string title, string file)
     {
         using var f = Started(null);
         f.test.scene.Find(control)!.GetComponent<Button>()!.Click();
         f.test.Frames(1);
-        Assert.True(f.Opened(link));
+
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", file));
+        Assert.Equal((title, shipped), f.test.host.services.consent.page);
+        var page = f.test.scene.Find(ConsentDialog.PageName)!;
+        var lines = Texts(page).Where(t => t.Length > 0).ToList();
+        Assert.Equal(title, lines[0]);
+        // Every word of the document is on the page, in order, and no line runs past the page's width.
+        Assert.Equal(shipped.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries),
+            lines.Skip(1).SkipLast(1).SelectMany(l => l.Split(' ')));
+        Assert.All(lines, l => Assert.True(l.Length <= 40, l));
+        Assert.Empty(f.test.host.services.links.opened.Entries());
+
+        // The page scrolls: the wheel moves its text up.
+        var scroll = page.GetComponentInChildren<ScrollView>()!;
+        Assert.True(OverlayCanvas.TryResolve(scroll.gameObject, out var view));
+        f.test.host.scriptedInput = new InputFrame { mousePosition = f.test.scene.GetSystem<OverlayCanvas>().letterbox.CanvasToWindow(view.center), mouseWheel = -1f };
+        f.test.Frames(1);
+        Assert.True(scroll.scrollOffset > 0f);
+
+        f.test.host.scriptedInput = new InputFrame { keysPressed = InputKeys.Escape };
+        f.test.Frames(2);
+        Assert.Null(f.test.host.services.consent.page);
+        Assert.Null(f.test.scene.Find(ConsentDialog.PageName));
         Assert.True(DialogOnScreen(f));
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.Policy, 0));
     }

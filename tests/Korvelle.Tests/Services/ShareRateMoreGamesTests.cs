@@ -40,7 +40,7 @@ public class ShareRateMoreGamesTests
         Assert.Equal((512, 512), DecodedPng(SharedFile(f)));
         var first = sheet.showing;
         Assert.NotNull(first);
-        Assert.Equal((SharedFile(f), "Korvelle", OutsideLinks.ShareText, "Korvelle"), (first.file, first.subject, first.text, first.title));
+        Assert.Equal((SharedFile(f), "Korvelle", f.game.links.shareText, "Korvelle"), (first.file, first.subject, first.text, first.title));
         Assert.StartsWith("Have you played the best Surfing Game yet? Get it on: https://", first.text);
 
         File.WriteAllText(SharedFile(f), "not a picture");
@@ -81,7 +81,7 @@ public class ShareRateMoreGamesTests
         f.test.Frames(2);
 
         Press(f, ShareSheet.CopyName);
-        Assert.Equal(OutsideLinks.ShareText, ((MemoryClipboard)f.test.host.services.shareSheet.clipboard).text);
+        Assert.Equal(f.game.links.shareText, ((MemoryClipboard)f.test.host.services.shareSheet.clipboard).text);
         Press(f, ShareSheet.OpenPictureName);
         Assert.True(f.Opened(SharedFile(f)));
         f.test.host.scriptedInput.keysPressed = InputKeys.Escape;
@@ -99,7 +99,7 @@ public class ShareRateMoreGamesTests
 
         Assert.Equal(1, f.game.ratingGiven);
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.RatingGiven, 0));
-        Assert.True(f.Opened(OutsideLinks.Rating));
+        Assert.True(f.Opened(f.game.links.rating));
         Assert.Contains("Rating_Given", AnalyticsEvents.Names(f.test.host));
         f.test.Frames(1);   // the frame's end writes the preferences
         using var again = f.StartAgainAfterKill();
@@ -139,6 +139,40 @@ public class ShareRateMoreGamesTests
         f.StartUp();
         f.game.MoreGames();
         Assert.Contains("More_Games_Button", AnalyticsEvents.Names(f.test.host));
-        Assert.True(f.Opened(OutsideLinks.MoreGames));
+        Assert.True(f.Opened(f.game.links.moreGames));
+    }
+    [Theory]
+    [InlineData("rate")]
+    [InlineData("more games")]
+    public void A_link_that_cannot_open_says_so_in_a_toast_and_the_answer_and_event_still_count(string control)
+    {
+        using var f = new GameFixture(extra: GameFixture.QuickServices);
+        f.StartUp();
+        f.game.links.rating = f.game.links.moreGames = "store://no-opener-takes-this";
+        if (control == "rate") f.game.RateGame();
+        else f.game.MoreGames();
+        f.test.Frames(1);
+
+        Assert.Equal("Could not open the link", f.test.host.services.toast.text);
+        Assert.NotNull(f.test.scene.Find(Toast.ObjectName));
+        Assert.Contains(control == "rate" ? "Rating_Given" : "More_Games_Button", AnalyticsEvents.Names(f.test.host));
+        Assert.Equal(control == "rate" ? 1 : 0, f.prefs.GetInt(PrefKeys.RatingGiven, 0));
+    }
+
+    [Fact]
+    public void The_packaged_links_file_sets_the_links_and_one_that_would_not_open_keeps_the_built_in_one()
+    {
+        const string Store = "https://games.example.org/korvelle";
+        using var f = new GameFixture(extra: GameFixture.QuickServices, content: c => c.WriteText(ResourcePaths.Links,
+            $$"""{ "rating": "javascript:alert(1)", "moreGames": "https://games.example.org/", "shareStore": "{{Store}}" }"""));
+        f.StartUp();
+
+        Assert.Equal(new OutsideLinks().rating, f.game.links.rating);
+        Assert.True(f.Logged("links: \"rating\""));
+        Assert.Equal("https://games.example.org/", f.game.links.moreGames);
+        Assert.EndsWith(": " + Store, f.game.links.shareText);
+        f.game.MoreGames();
+        Assert.True(f.Opened("https://games.example.org/"));
+        Assert.Null(f.test.host.services.toast.text);
     }
 }

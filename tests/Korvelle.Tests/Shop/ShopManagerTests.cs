@@ -323,6 +323,30 @@ public class ShopManagerTests
         Assert.Equal("cube140", Korvelle.Runner.PlayerController.instance.collectibleTower.transform.GetChild(1).gameObject.name);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void Reopened_after_a_locked_preview_the_shop_shows_the_selected_cube_with_no_hint_and_no_unlock(int locked)
+    {
+        using var f = WithCoins(2500);
+        Click(Wrapper(f, locked));
+        Click(f.test.scene.Find("ShopCloseButton")!);
+        f.test.Seconds(1.6);
+        f.ui.OpenShop();
+        f.test.Frames(1);
+
+        Assert.Equal("Cubes/cube1_icon", f.shop.PreviewImage.picture!.path);
+        Assert.Equal("", f.shop.UnlockText.text);
+        Assert.False(f.shop.LockImage.activeInHierarchy);
+        Assert.False(f.shop.UnlockButton.activeInHierarchy);
+        Assert.False(f.shop.getCashByAdButton.activeInHierarchy);
+        // A press where UNLOCK stood, by mouse as a player would, buys nothing.
+        Korvelle.Tests.UI.UiFixture.ClickOn(f, f.shop.UnlockButton);
+        f.test.Frames(3);
+        Assert.Equal(2500, f.ui.score);
+        Assert.True(f.shop.cubesJson.cubes[locked].locked);
+    }
+
     [Fact]
     public void The_coins_for_a_video_button_asks_for_a_coin_video_and_changes_no_skin()
     {

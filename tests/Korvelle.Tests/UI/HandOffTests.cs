@@ -1,4 +1,5 @@
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Services;
 using Korvelle.Runner;
 using Korvelle.Services;
@@ -155,5 +156,45 @@ public class HandOffTests
         f.test.Seconds(2.1);
         Assert.True(f.game.gameHasStarted);
         Assert.False(f.ui.tutorialPanel.activeSelf);
+    }
+    [Fact]
+    public void Once_next_is_pressed_the_leaving_screen_answers_no_control_until_the_next_level_complete_screen()
+    {
+        using var f = Services.AdManagerTests.Game(loadSeconds: 0f, fillRate: 1f);
+        var ads = f.test.host.services.ads;
+        void CloseInterstitial()
+        {
+            if (ads.onScreen is not InterstitialAd) return;
+            Services.AdManagerTests.Press(f, AdNetwork.InterstitialCloseName);
+            f.test.Frames(2);
+        }
+        f.test.Seconds(0.5);
+        f.game.currentLevel = 3;
+        Won(f);
+        f.test.Seconds(3.05);
+        int score = f.ui.score;
+        CloseInterstitial();
+
+        // An interstitial closed at once after NEXT leaves the claim in sight for the rest of the half second.
+        f.ClickOn(f.ui.nextLevel);
+        f.test.Frames(1);
+        CloseInterstitial();
+        Assert.Null(ads.onScreen);
+        Assert.Equal(1, f.game.is_nextLevel);
+        Assert.True(f.ui.gemsNextLevel.activeInHierarchy);
+        f.ClickOn(f.ui.gemsNextLevel);
+        f.Press(InputKeys.Enter);
+        Assert.IsNotType<RewardedAd>(ads.onScreen);
+        Assert.False(f.ui.gemsNextLevel.GetComponent<Button>()!.Click());
+
+        f.test.Seconds(1);
+        Assert.Equal(4, f.game.currentLevel);
+        Assert.Equal(score, f.ui.score);
+
+        // The next level's screen answers again.
+        Won(f);
+        f.test.Seconds(3.05);
+        CloseInterstitial();
+        Assert.True(f.ui.gemsNextLevel.GetComponent<Button>()!.Click());
     }
 }

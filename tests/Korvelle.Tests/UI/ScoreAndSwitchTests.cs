@@ -31,6 +31,37 @@ public class ScoreAndSwitchTests
         Assert.Equal(score, f.prefs.GetInt(PrefKeys.CurrentScore, -1));
     }
 
+    [Theory]
+    [InlineData("coin video")]
+    [InlineData("multiplier video")]
+    [InlineData("daily reward")]
+    public void Every_gain_rises_as_plus_n_from_the_coin_pill_where_the_cut_label_would_hide_it(string source)
+    {
+        using var f = UiFixture.Started();
+        f.ui.score = 2011;
+        f.ui.UpdateScore();
+        f.game.totalGems = 7;
+        switch (source)
+        {
+            case "coin video":
+                f.game.ReceiveReward();
+                break;
+            case "multiplier video":
+                f.prefs.SetInt(PrefKeys.Multiplier, 1);
+                f.game.ReceiveReward();
+                break;
+            default:
+                f.ui.GrabDailyReward();
+                f.test.Seconds(1.4);
+                break;
+        }
+        var gain = f.ui.coinGainText;
+        Assert.Equal("+" + (f.ui.score - 2011), gain.text);
+        Assert.True(gain.gameObject.activeInHierarchy);
+        f.test.Seconds(2);
+        Assert.False(gain.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Spending_exactly_2000_coins_leaves_0_shown_as_0()
     {

@@ -6,14 +6,21 @@ using Korvelle.Platform.Storage;
 
 namespace Korvelle.Scene.Content;
 
+/// <summary>What the content holds besides its templates: the usable skins in shop order, and where on each piece that
+/// has one its finish line lies (piece number to z along the piece).</summary>
+public sealed record ContentCatalogue(SkinData[] skins, IReadOnlyDictionary<int, float> finishLines);
+
 /// <summary>Turns the piece and skin data under Content/ into object templates registered by resource path.</summary>
 public static class ContentTemplates
 {
-
-    /// <summary>Registers every piece and skin template; returns the skins in shop order (empty if their data is unusable).</summary>
-    public static SkinData[] Register(Resources resources, Log log)
+    /// <summary>Registers every piece and skin template; the skins are empty if their data is unusable.</summary>
+    public static ContentCatalogue Register(Resources resources, Log log)
     {
         var pieces = Read<PieceCatalogue>(resources, log, "pieces")?.pieces ?? [];
+        var finishLines = new Dictionary<int, float>();
+        foreach (var piece in pieces)
+            foreach (var item in piece.items)
+                if (item.kind == "finishLine") finishLines[piece.number] = item.z;
         var factory = new PieceFactory(new PieceMaterials(), log);
         foreach (var piece in pieces)
             resources.RegisterTemplate(ResourcePaths.PathPieces + piece.number, new ObjectTemplate(ObjectNames.PiecePrefix + piece.number, () => factory.Build(piece)));
@@ -34,7 +41,7 @@ public static class ContentTemplates
             resources.RegisterTemplate(ResourcePaths.CubeSkins + skin.name, new ObjectTemplate(skin.name, () => SkinFactory.Build(skin, material)));
             usable.Add(skin);
         }
-        return usable.ToArray();
+        return new ContentCatalogue(usable.ToArray(), finishLines);
     }
 
     /// <summary>Gold coins bursting from a hazard that took a cube; the effect plays as soon as it is made.</summary>

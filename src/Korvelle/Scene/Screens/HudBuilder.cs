@@ -33,4 +33,45 @@ public static class HudBuilder
         ui.homeButton.GetComponent<Image>()!.cornerRadius = 44f;
         return hud;
     }
+
+    /// <summary>
+    /// The level bar under the top row during a run, inside the band the run's camera keeps clear: the level's number
+    /// in a gold disc at its start, the next level's in a white one at its end.
+    /// </summary>
+    public static void BuildLevelProgress(SceneObject hud, IReadOnlyDictionary<int, float> finishLines)
+    {
+        var bar = Hidden(At(hud, "LevelProgress", TopCentre, new Vector2(0f, 212f), new Vector2(600f, 64f)));
+        var rim = At(bar, "Rim", Centre, Vector2.Zero, new Vector2(500f, 30f));
+        Fill(rim, Palette.outline, 15f);
+        var slider = At(rim, "Bar", Centre, Vector2.Zero, new Vector2(486f, 18f))
+            .AddComponent(new Slider { minValue = 0f, maxValue = 1f, trackColor = Palette.outline, fillColor = Palette.gold });
+        var from = End(bar, "From", -252f, Palette.gold);
+        var to = End(bar, "To", 252f, Color.white);
+        hud.AddComponent(new LevelProgress { bar = bar, slider = slider, fromText = from, toText = to, finishLines = finishLines });
+    }
+
+    static Text End(SceneObject bar, string name, float x, Color face)
+    {
+        var rim = At(bar, name, Centre, new Vector2(x, 0f), new Vector2(100f, 64f));
+        Fill(rim, Palette.outline, 32f);
+        Fill(At(rim, "Face", Centre, Vector2.Zero, new Vector2(88f, 52f)), face, 26f);
+        var label = Label(Stretch(rim, "Level"), "", 32f);
+        label.color = Palette.outline;
+        label.outline = 0f;
+        return label;
+    }
+
+    /// <summary>
+    /// The "+N" of a gain, just under the coin pill. Built over the modal screens (the caller places it), so a gain
+    /// paid on the level-complete screen or in the reward popup is not dimmed by their backdrops.
+    /// </summary>
+    public static void BuildGain(SceneObject canvas, UIManager ui)
+    {
+        var gain = Hidden(At(canvas, "CoinGain", TopRight, new Vector2(-140f, 222f), new Vector2(260f, 90f)));
+        ui.coinGainText = Label(gain, "", 72f, TextAlign.Right);
+        ui.coinGainText.color = Palette.coin;
+        var rise = gain.AddComponent(new GainRise());
+        ui.coinGainAnimator = gain.AddComponent<Animator>();
+        ui.coinGainAnimator.Register("Gain", rise.Play);
+    }
 }

@@ -16,13 +16,14 @@ namespace Korvelle.Scene.Screens;
 /// </summary>
 public static class LevelCompleteScreenBuilder
 {
-    const float AwardY = 840f;
+    const float AwardY = 800f;
 
     /// <summary>Builds the screen; returns the award's ring and picture, which repeat the home screen's award.</summary>
     public static (SceneObject ring, Image picture) Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         var panel = Hidden(Backdrop(canvas, "LevelCompletePanel"));
         ui.levelCompletePanel = panel;
+        ui.levelCompleteControls = panel.AddComponent<ControlGroup>();
 
         var rays = Picture(panel, "PreviewRays", TopCentre, new Vector2(0f, AwardY), new Vector2(1600f, 1600f), icons["rays"]);
         ui.PreviewRays = rays.GetComponent<Image>()!;
@@ -40,9 +41,13 @@ public static class LevelCompleteScreenBuilder
         var award = At(ring, "AwardPicture", Centre, new Vector2(0f, -8f), new Vector2(330f, 330f)).AddComponent(new Image());
         Label(At(ring, "AwardCaption", BottomCentre, new Vector2(0f, 56f), new Vector2(800f, 70f)), "NEXT SKIN", 52f);
 
-        var bar = At(panel, "Slider", TopCentre, new Vector2(0f, 1226f), new Vector2(660f, 76f));
+        var bar = At(panel, "Slider", TopCentre, new Vector2(0f, 1180f), new Vector2(660f, 76f));
         ui.slider = bar.AddComponent(new Slider { minValue = 0f, maxValue = 100f, trackColor = Palette.outline, fillColor = Palette.progressGreen });
         ui.sliderValue = Label(Stretch(bar, "SliderValue"), "0%", 52f);
+
+        var coins = At(panel, "LevelCoins", TopCentre, new Vector2(0f, 1292f), new Vector2(420f, 100f));
+        Picture(coins, "CoinIcon", Centre, new Vector2(-110f, 0f), new Vector2(100f, 100f), icons["coin"]);
+        ui.levelCoinsText = Label(At(coins, "LevelCoinsText", Centre, new Vector2(70f, 0f), new Vector2(260f, 100f)), "+0", 80f, TextAlign.Left);
 
         ui.nextLevel = Hidden(Bind(PillButton(panel, "NextLevelButton", TopCentre, new Vector2(0f, 1450f), new Vector2(620f, 180f), Palette.green, "NEXT", 110f),
             ui.NextLevel, main: true));
@@ -57,6 +62,8 @@ public static class LevelCompleteScreenBuilder
         {
             shown = () =>
             {
+                ui.levelCompleteControls.answers = true;
+                ui.ratingControls.answers = true;
                 ui.nextLevel.SetActive(false);
                 ui.gemsNextLevel.SetActive(false);
             },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvelle.Game;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
 using Korvelle.UI;
@@ -13,6 +14,7 @@ public static class RatingScreenBuilder
     public static void Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
     {
         ui.ratingPanel = Hidden(Backdrop(canvas, "RatingPanel"));
+        ui.ratingControls = ui.ratingPanel.AddComponent<ControlGroup>();
         var card = Card(ui.ratingPanel, "Card", new Vector2(0f, -40f), new Vector2(900f, 800f), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 120f), new Vector2(860f, 110f)), "ENJOYING KORVELLE?", 70f);
         for (int i = 0; i < 5; i++)
