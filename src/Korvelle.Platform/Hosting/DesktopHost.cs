@@ -65,6 +65,7 @@ public sealed class DesktopHost : GameHost
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
         DisplayProbe.Release();
         SetIcon();
+        MouseButtonEvents.Hook(log);
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
         if (vsync) Raylib.SetTargetFPS(60);
@@ -172,6 +173,7 @@ public sealed class DesktopHost : GameHost
             mouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             mouseWheel = Raylib.GetMouseWheelMove(),
         };
+        MouseButtonEvents.Drain(ref frame);
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) frame.AddTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
 

@@ -52,7 +52,11 @@ public sealed class PointerRouter
         for (int i = 0; i < n; i++) pointers[i] = pointers[i] with { position = canvas.letterbox.WindowToCanvas(pointers[i].position) };
 
         if (frame.pointersLost) ReleaseAll();
-        else FollowKnownPointers(pointers, canvas);
+        else
+        {
+            ReplayMouseEvents(frame, canvas);
+            FollowKnownPointers(pointers, canvas);
+        }
         CatchNewPresses(pointers, canvas);
         ScrollByWheel(frame, canvas);
         UpdateHover(frame, canvas);
@@ -76,11 +80,41 @@ public sealed class PointerRouter
                 _tracked[w++] = t;
                 continue;
             }
-            if (t.button == null) continue;
-            t.button.isPressed = false;
-            if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
+            Release(t, canvas);
         }
         _count = w;
+    }
+
+    static void Release(in Tracked t, OverlayCanvas canvas)
+    {
+        if (t.button == null) return;
+        t.button.isPressed = false;
+        if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
+    }
+
+    /// <summary>
+    /// The mouse's presses and releases in the order they came, each where it happened, before the frame's end state
+    /// is followed: a click that began and ended between two frames still presses what it landed on.
+    /// </summary>
+    void ReplayMouseEvents(in InputFrame frame, OverlayCanvas canvas)
+    {
+        if (frame.touchPointCount > 0) return;
+        for (int i = 0; i < frame.mouseEventCount; i++)
+        {
+            var e = frame.mouseEvents[i];
+            var position = canvas.letterbox.WindowToCanvas(e.position);
+            int known = IndexOfTracked(InputFrame.MousePointerId);
+            if (e.down && known < 0) Catch(new PointerSample(InputFrame.MousePointerId, position), canvas);
+            else if (!e.down && known >= 0)
+            {
+                var t = _tracked[known];
+                if (t.scroll != null) Scroll(ref t, position);
+                t.slider?.DragTo(position, t.sliderRect);
+                t.lastPosition = position;
+                _tracked[known] = _tracked[--_count];
+                Release(t, canvas);
+            }
+        }
     }
 
     /// <summary>
@@ -118,21 +152,24 @@ public sealed class PointerRouter
     void CatchNewPresses(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
     {
         foreach (var p in pointers)
+            if (!IsTracked(p.id)) Catch(p, canvas);
+    }
+
+    void Catch(PointerSample p, OverlayCanvas canvas)
+    {
+        if (_count >= Capacity) return;
+        bool hit = canvas.TryHit(p.position, out var node);
+        var button = hit && node.button is { interactable: true } b ? b : null;
+        if (button != null) button.isPressed = true;
+        var slider = hit && node.slider is { draggable: true } s && s.isActiveAndEnabled ? s : null;
+        slider?.DragTo(p.position, node.rect);
+        // A slider's drag is sideways: it never scrolls the view it lies in.
+        var scroll = hit && slider == null ? node.scrolls : null;
+        _tracked[_count++] = new Tracked
         {
-            if (IsTracked(p.id) || _count >= Capacity) continue;
-            bool hit = canvas.TryHit(p.position, out var node);
-            var button = hit && node.button is { interactable: true } b ? b : null;
-            if (button != null) button.isPressed = true;
-            var slider = hit && node.slider is { draggable: true } s && s.isActiveAndEnabled ? s : null;
-            slider?.DragTo(p.position, node.rect);
-            // A slider's drag is sideways: it never scrolls the view it lies in.
-            var scroll = hit && slider == null ? node.scrolls : null;
-            _tracked[_count++] = new Tracked
-            {
-                id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y,
-                slider = slider, sliderRect = node.rect,
-            };
-        }
+            id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y,
+            slider = slider, sliderRect = node.rect,
+        };
     }
 
     void UpdateHover(in InputFrame frame, OverlayCanvas canvas)
@@ -164,11 +201,13 @@ public sealed class PointerRouter
     static bool IsOver(OverlayCanvas canvas, Vector2 point, Button button)
         => canvas.TryHit(point, out var node) && node.button == button;
 
-    bool IsTracked(int id)
+    bool IsTracked(int id) => IndexOfTracked(id) >= 0;
+
+    int IndexOfTracked(int id)
     {
         for (int i = 0; i < _count; i++)
-            if (_tracked[i].id == id) return true;
-        return false;
+            if (_tracked[i].id == id) return i;
+        return -1;
     }
 
     static int IndexOf(ReadOnlySpan<PointerSample> pointers, int id)

@@ -9,8 +9,9 @@ public sealed record TermsOfService(string termsLink, string privacyLink);
 
 /// <summary>
 /// The consent dialog's stand-in: a modal over everything with the terms-of-service and privacy-policy links and an
-/// accept control. Only accepting closes it (Escape does not: closing is what records consent), and the closing
-/// callback runs on the main thread.
+/// accept control, which is the main control (Space, Enter, the gamepad's A), so a player without a mouse gets past it.
+/// Only accepting closes it (Escape does not: closing is what records consent), and the closing callback runs on the
+/// main thread.
 /// </summary>
 public sealed class ConsentDialog
 {
@@ -66,7 +67,7 @@ public sealed class ConsentDialog
             () => Open(t => t.termsLink));
         Control(card, PrivacyName, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(620f, 110f), ink, "Privacy Policy",
             () => Open(t => t.privacyLink));
-        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept);
+        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept).isMainControl = true;
         return root;
     }
 }

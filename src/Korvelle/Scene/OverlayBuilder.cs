@@ -32,6 +32,9 @@ public static class OverlayBuilder
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);
         HelpScreenBuilder.Build(canvas, icons);
+        var homeCover = ui.homeButton.AddComponent<HiddenWhileCovered>();
+        homeCover.CoveredBy(ui.levelCompletePanel);
+        homeCover.CoveredBy(ui.gameOverPanel);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
         ui.blackFG.AddComponent<CoverFade>();
