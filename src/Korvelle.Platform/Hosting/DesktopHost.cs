@@ -202,6 +202,7 @@ public sealed class DesktopHost : GameHost
         }
         if (pad < 0) return;
         frame.stickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        frame.stickY = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
         foreach (var (button, key) in GamepadButtons)
         {
             if (Raylib.IsGamepadButtonDown(pad, button)) frame.keysDown |= key;
@@ -221,6 +222,8 @@ public sealed class DesktopHost : GameHost
     [
         (GamepadButton.LeftFaceLeft, InputKeys.PadLeft),
         (GamepadButton.LeftFaceRight, InputKeys.PadRight),
+        (GamepadButton.LeftFaceUp, InputKeys.PadUp),
+        (GamepadButton.LeftFaceDown, InputKeys.PadDown),
         (GamepadButton.RightFaceDown, InputKeys.PadA),
         (GamepadButton.RightFaceRight, InputKeys.PadB),
         (GamepadButton.MiddleLeft, InputKeys.PadBack),
@@ -245,6 +248,10 @@ public sealed class DesktopHost : GameHost
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
         if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
         if (Raylib.IsKeyDown(KeyboardKey.F1)) keys |= InputKeys.F1;
+        if (Raylib.IsKeyDown(KeyboardKey.Up)) keys |= InputKeys.Up;
+        if (Raylib.IsKeyDown(KeyboardKey.Down)) keys |= InputKeys.Down;
+        if (Raylib.IsKeyDown(KeyboardKey.Tab)) keys |= InputKeys.Tab;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) keys |= InputKeys.Shift;
         return keys;
     }
 
@@ -259,6 +266,9 @@ public sealed class DesktopHost : GameHost
         KeyboardKey.Escape => InputKeys.Escape,
         KeyboardKey.P => InputKeys.P,
         KeyboardKey.F1 => InputKeys.F1,
+        KeyboardKey.Up => InputKeys.Up,
+        KeyboardKey.Down => InputKeys.Down,
+        KeyboardKey.Tab => InputKeys.Tab,
         _ => InputKeys.None,
     };
 

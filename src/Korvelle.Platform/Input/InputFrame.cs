@@ -50,6 +50,8 @@ public struct InputFrame
     public InputKeys keysDown;
     /// <summary>The gamepad's left stick sideways, −1 (full left) to 1 (full right), as the device reports it.</summary>
     public float stickX;
+    /// <summary>The left stick up and down, −1 (full up) to 1 (full down).</summary>
+    public float stickY;
     /// <summary>Keys pressed since the last frame, also those already released again.</summary>
     public InputKeys keysPressed;
     /// <summary>The window lost its pointers (focus lost, minimised): every touch in progress is canceled.</summary>

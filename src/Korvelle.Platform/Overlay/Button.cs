@@ -16,6 +16,8 @@ public sealed class Button : Component
     public bool isPauseControl;
     /// <summary>Keys and the gamepad can move to it; off for controls that have a key of their own and no place to aim at.</summary>
     public bool focusable = true;
+    /// <summary>What the focus ring goes around when not the control itself (an invisible control over the whole screen rings its label).</summary>
+    public SceneObject? ringAround;
 
     /// <summary>Held down by a pointer that is still over it (drawing feedback).</summary>
     public bool isPressed { get; internal set; }

@@ -9,8 +9,7 @@ namespace Korvelle.Platform.Overlay;
 /// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
 /// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
 /// scrolls the view under the mouse. A press on a draggable slider sets it and drags it until released. Also keeps
-/// the hover and pressed feedback and presses the main control on Space or Enter (the gamepad's A or Start), the cancel
-/// control on Escape (B or Back), and the pause control on P (Start).
+/// the hover and pressed feedback. Keys press controls through the <see cref="FocusNavigator"/>.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -60,7 +59,6 @@ public sealed class PointerRouter
         CatchNewPresses(pointers, canvas);
         ScrollByWheel(frame, canvas);
         UpdateHover(frame, canvas);
-        PressShortcuts(frame, canvas);
     }
 
     void FollowKnownPointers(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
@@ -183,18 +181,6 @@ public sealed class PointerRouter
         if (_hovered != null) _hovered.isHovered = false;
         if (now != null) now.isHovered = true;
         _hovered = now;
-    }
-
-    // Every target is chosen before any is clicked, so one press answers the screen as it was when it was made, and a
-    // control with two roles (or Start's main and pause) is clicked once.
-    static void PressShortcuts(in InputFrame frame, OverlayCanvas canvas)
-    {
-        var main = frame.WasPressed(InputKeys.MainShortcuts) ? canvas.TopmostControl(ControlRole.Main) : null;
-        var cancel = frame.WasPressed(InputKeys.CancelShortcuts) ? canvas.TopmostControl(ControlRole.Cancel) : null;
-        var pause = frame.WasPressed(InputKeys.PauseShortcuts) ? canvas.TopmostControl(ControlRole.Pause) : null;
-        main?.Click();
-        if (cancel != main) cancel?.Click();
-        if (pause != main && pause != cancel) pause?.Click();
     }
 
     // The topmost catcher under the point must still be this control: a control that moved away or got covered is not clicked.
