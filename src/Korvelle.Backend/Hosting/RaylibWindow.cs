@@ -56,6 +56,7 @@ public sealed class RaylibWindow : IWindowBackend
         // Escape belongs to the game (it closes the open panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        MouseButtonEvents.Hook(log);
     }
 
     public bool SetIcon(string path)
@@ -131,6 +132,7 @@ public sealed class RaylibWindow : IWindowBackend
             mouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             mouseWheel = Raylib.GetMouseWheelMove(),
         };
+        MouseButtonEvents.Drain(ref frame);
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++) frame.AddTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
 
@@ -153,6 +155,7 @@ public sealed class RaylibWindow : IWindowBackend
         }
         if (pad < 0) return;
         frame.stickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        frame.stickY = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
         foreach (var (button, key) in GamepadButtons)
         {
             if (Raylib.IsGamepadButtonDown(pad, button)) frame.keysDown |= key;
@@ -172,6 +175,8 @@ public sealed class RaylibWindow : IWindowBackend
     [
         (GamepadButton.LeftFaceLeft, InputKeys.PadLeft),
         (GamepadButton.LeftFaceRight, InputKeys.PadRight),
+        (GamepadButton.LeftFaceUp, InputKeys.PadUp),
+        (GamepadButton.LeftFaceDown, InputKeys.PadDown),
         (GamepadButton.RightFaceDown, InputKeys.PadA),
         (GamepadButton.RightFaceRight, InputKeys.PadB),
         (GamepadButton.MiddleLeft, InputKeys.PadBack),
@@ -190,6 +195,10 @@ public sealed class RaylibWindow : IWindowBackend
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
         if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
         if (Raylib.IsKeyDown(KeyboardKey.F1)) keys |= InputKeys.F1;
+        if (Raylib.IsKeyDown(KeyboardKey.Up)) keys |= InputKeys.Up;
+        if (Raylib.IsKeyDown(KeyboardKey.Down)) keys |= InputKeys.Down;
+        if (Raylib.IsKeyDown(KeyboardKey.Tab)) keys |= InputKeys.Tab;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) keys |= InputKeys.Shift;
         return keys;
     }
 
@@ -204,6 +213,9 @@ public sealed class RaylibWindow : IWindowBackend
         KeyboardKey.Escape => InputKeys.Escape,
         KeyboardKey.P => InputKeys.P,
         KeyboardKey.F1 => InputKeys.F1,
+        KeyboardKey.Up => InputKeys.Up,
+        KeyboardKey.Down => InputKeys.Down,
+        KeyboardKey.Tab => InputKeys.Tab,
         _ => InputKeys.None,
     };
 

@@ -2,6 +2,7 @@ using Korvelle.Backend.Rendering;
 using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
@@ -19,6 +20,7 @@ namespace Korvelle.Backend.Overlay;
 public sealed class OverlayDrawer : IDisposable
 {
     const int PruneEveryFrames = 600;
+    static readonly Color RingEdge = new(0.13f, 0.11f, 0.25f, 1f);
 
     readonly OverlayFont _font;
     readonly SpriteAtlas _atlas = new();
@@ -64,9 +66,43 @@ public sealed class OverlayDrawer : IDisposable
             }
         }
         if (clipping != null) DrawCalls.EndScissorMode();
+        DrawFocusRing(canvas.focusRing, letterbox);
         DrawCalls.DrawRenderBatchActive();
         DrawCalls.EnableBackfaceCulling();
         PruneSprites();
+    }
+
+    /// <summary>
+    /// A dark-edged white ring just outside the focused control, of a width in window pixels that reads at every
+    /// window size; drawn over everything, as the focused control is on the topmost screen.
+    /// </summary>
+    static void DrawFocusRing(SceneObject? focused, Letterbox letterbox)
+    {
+        if (focused is not { activeInHierarchy: true } || !OverlayCanvas.TryResolve(focused, out var rect)) return;
+        float pixel = 1f / (letterbox.scale * WidgetScale(rect));
+        float width = MathF.Max(5f, 14f * letterbox.scale) * pixel;
+        float edge = MathF.Max(2f, 4f * letterbox.scale) * pixel;
+        float gap = 6f * letterbox.scale * pixel;
+        float radius = focused.GetComponent<Image>()?.cornerRadius ?? 0f;
+        DrawCalls.PushMatrix();
+        DrawCalls.MultMatrixf(WindowMatrix(rect, letterbox, 0f));
+        var min = rect.localMin - new Vector2(gap);
+        var max = rect.localMax + new Vector2(gap);
+        ShapeBrush.RoundedRing(min - new Vector2(edge), max + new Vector2(edge), radius + gap + edge, width + edge * 2f, RingEdge);
+        ShapeBrush.RoundedRing(min, max, radius + gap, width, Color.white);
+        DrawCalls.PopMatrix();
+    }
+
+    static Matrix4x4 WindowMatrix(in WidgetRect rect, Letterbox letterbox, float offset)
+    {
+        var m = rect.matrix;
+        var local = new Matrix4x4(
+            m.M11, m.M12, 0, 0,
+            m.M21, m.M22, 0, 0,
+            0, 0, 1, 0,
+            m.M31, m.M32 + offset, 0, 1);
+        return local * Matrix4x4.CreateScale(letterbox.scale, letterbox.scale, 1f)
+               * Matrix4x4.CreateTranslation(letterbox.offset.X, letterbox.offset.Y, 0f);
     }
 
     /// <summary>Limits drawing to the window pixels of a scroll view's rectangle (its upright bounds).</summary>
@@ -84,14 +120,7 @@ public sealed class OverlayDrawer : IDisposable
     float DrawNode(in OverlayNode node, Letterbox letterbox, float offset)
     {
         var rect = node.rect;
-        var m = rect.matrix;
-        var local = new Matrix4x4(
-            m.M11, m.M12, 0, 0,
-            m.M21, m.M22, 0, 0,
-            0, 0, 1, 0,
-            m.M31, m.M32 + offset, 0, 1);
-        var window = local * Matrix4x4.CreateScale(letterbox.scale, letterbox.scale, 1f)
-                     * Matrix4x4.CreateTranslation(letterbox.offset.X, letterbox.offset.Y, 0f);
+        var window = WindowMatrix(rect, letterbox, offset);
         float pixel = 1f / (letterbox.scale * WidgetScale(rect));
 
         DrawCalls.PushMatrix();

@@ -25,6 +25,41 @@ internal static class ShapeBrush
         ConvexPolygon(points[..n], color, feather);
     }
 
+    /// <summary>A band <paramref name="width"/> wide just inside the edge of a rounded rectangle (a focus ring).</summary>
+    public static void RoundedRing(Vector2 min, Vector2 max, float radius, float width, Color color)
+    {
+        const int Segments = 8;
+        var size = max - min;
+        if (color.a <= 0f || size.X <= 2f * width || size.Y <= 2f * width) return;
+        radius = Math.Clamp(radius, width, MathF.Min(size.X, size.Y) * 0.5f);
+        Span<Vector2> outer = stackalloc Vector2[4 * (Segments + 1)];
+        Span<Vector2> inner = stackalloc Vector2[4 * (Segments + 1)];
+        int n = 0, m = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var centre = new Vector2(corner is 0 or 3 ? min.X + radius : max.X - radius, corner < 2 ? min.Y + radius : max.Y - radius);
+            float start = MathF.PI * (corner switch { 0 => 1f, 1 => 1.5f, 2 => 0f, _ => 0.5f });
+            Arc(centre, radius, start, Segments, outer, ref n);
+            Arc(centre, radius - width, start, Segments, inner, ref m);
+        }
+        byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
+        DrawCalls.CheckRenderBatchLimit(n * 6);
+        DrawCalls.SetTexture(TextureCache.white);
+        DrawCalls.Begin(DrawMode.Triangles);
+        DrawCalls.TexCoord2f(0.5f, 0.5f);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vertex(outer[i], r, g, b, a);
+            Vertex(outer[j], r, g, b, a);
+            Vertex(inner[j], r, g, b, a);
+            Vertex(outer[i], r, g, b, a);
+            Vertex(inner[j], r, g, b, a);
+            Vertex(inner[i], r, g, b, a);
+        }
+        DrawCalls.End();
+    }
+
     /// <summary>Points around a rounded rectangle, clockwise on a y-down screen, starting at the top-left arc.</summary>
     public static int RoundedRectOutline(Vector2 min, Vector2 max, float radius, float feather, Span<Vector2> into)
     {

@@ -85,6 +85,8 @@ public abstract class GameHost : IDisposable
     public InputKeys keysPressed { get; private set; }
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
+    /// <summary>Where the keyboard's and the gamepad's focus is on the visible screen.</summary>
+    public FocusNavigator focus { get; } = new();
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
@@ -206,7 +208,11 @@ public abstract class GameHost : IDisposable
         canvas.Layout(frame.windowSize);
         // A scene's controls answer from its second frame on: before that its behaviours have not started and
         // nothing of it was on screen to aim at.
-        if (_sceneStarted) pointers.Route(frame, canvas);
+        if (_sceneStarted)
+        {
+            pointers.Route(frame, canvas);
+            focus.Update(frame, canvas);
+        }
         input.Update(frame, canvas.letterbox, pointers, clock.unscaledDeltaTime);
     }
 

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : GameHost
 
     public override bool headless => true;
 
-    /// <summary>The input every following frame reads; key presses and the wheel's turn count for one frame only.</summary>
+    /// <summary>The input every following frame reads; key presses, mouse button events and the wheel's turn count for one frame only.</summary>
     public InputFrame scriptedInput;
 
     protected override InputFrame ReadInput()
@@ -19,6 +19,7 @@ public sealed class HeadlessHost : GameHost
         var frame = scriptedInput;
         scriptedInput.keysPressed = InputKeys.None;
         scriptedInput.mouseWheel = 0f;
+        scriptedInput.mouseEventCount = 0;
         return frame;
     }
 

@@ -22,8 +22,17 @@ public enum InputKeys
     PadLeft = 1 << 12,
     PadRight = 1 << 13,
     F1 = 1 << 14,
+    Up = 1 << 15,
+    Down = 1 << 16,
+    Tab = 1 << 17,
+    /// <summary>Either shift key, held (Shift+Tab moves the focus back).</summary>
+    Shift = 1 << 18,
+    PadUp = 1 << 19,
+    PadDown = 1 << 20,
+    /// <summary>Press the focused control, else the screen's main control.</summary>
+    PressShortcuts = Space | Enter | PadA,
     /// <summary>Press the screen's main control.</summary>
-    MainShortcuts = Space | Enter | PadA | PadStart,
+    MainShortcuts = PressShortcuts | PadStart,
     /// <summary>Press the open panel's cancel control.</summary>
     CancelShortcuts = Escape | PadB | PadBack,
     /// <summary>Press the pause control of a run in play.</summary>

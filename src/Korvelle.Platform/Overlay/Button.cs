@@ -14,6 +14,10 @@ public sealed class Button : Component
     public bool isCancelControl;
     /// <summary>Pauses what is going on; pressed by P or the gamepad's Start.</summary>
     public bool isPauseControl;
+    /// <summary>Keys and the gamepad can move to it; off for controls that have a key of their own and no place to aim at.</summary>
+    public bool focusable = true;
+    /// <summary>What the focus ring goes around when not the control itself (an invisible control over the whole screen rings its label).</summary>
+    public SceneObject? ringAround;
 
     /// <summary>Held down by a pointer that is still over it (drawing feedback).</summary>
     public bool isPressed { get; internal set; }

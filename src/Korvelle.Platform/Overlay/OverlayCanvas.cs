@@ -21,6 +21,9 @@ public sealed class OverlayCanvas : SceneSystem
 
     public Letterbox letterbox { get; private set; } = Letterbox.identity;
 
+    /// <summary>The control the focus ring is drawn around, or null (see <see cref="FocusNavigator"/>).</summary>
+    public SceneObject? focusRing { get; internal set; }
+
     /// <summary>Every active overlay object in draw order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<OverlayNode> drawOrder => CollectionsMarshal.AsSpan(_nodes);
 

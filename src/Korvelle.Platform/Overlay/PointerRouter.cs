@@ -9,8 +9,7 @@ namespace Korvelle.Platform.Overlay;
 /// the track; the control is clicked when the pointer is released over it. A press inside a scroll view that travels
 /// up or down past <see cref="ScrollView.DragThreshold"/> scrolls it instead and clicks nothing; the mouse wheel
 /// scrolls the view under the mouse. A press on a draggable slider sets it and drags it until released. Also keeps
-/// the hover and pressed feedback and presses the main control on Space or Enter (the gamepad's A or Start), the cancel
-/// control on Escape (B or Back), and the pause control on P (Start).
+/// the hover and pressed feedback. Keys press controls through the <see cref="FocusNavigator"/>.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -52,11 +51,14 @@ public sealed class PointerRouter
         for (int i = 0; i < n; i++) pointers[i] = pointers[i] with { position = canvas.letterbox.WindowToCanvas(pointers[i].position) };
 
         if (frame.pointersLost) ReleaseAll();
-        else FollowKnownPointers(pointers, canvas);
+        else
+        {
+            ReplayMouseEvents(frame, canvas);
+            FollowKnownPointers(pointers, canvas);
+        }
         CatchNewPresses(pointers, canvas);
         ScrollByWheel(frame, canvas);
         UpdateHover(frame, canvas);
-        PressShortcuts(frame, canvas);
     }
 
     void FollowKnownPointers(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
@@ -76,11 +78,41 @@ public sealed class PointerRouter
                 _tracked[w++] = t;
                 continue;
             }
-            if (t.button == null) continue;
-            t.button.isPressed = false;
-            if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
+            Release(t, canvas);
         }
         _count = w;
+    }
+
+    static void Release(in Tracked t, OverlayCanvas canvas)
+    {
+        if (t.button == null) return;
+        t.button.isPressed = false;
+        if (IsOver(canvas, t.lastPosition, t.button)) t.button.Click();
+    }
+
+    /// <summary>
+    /// The mouse's presses and releases in the order they came, each where it happened, before the frame's end state
+    /// is followed: a click that began and ended between two frames still presses what it landed on.
+    /// </summary>
+    void ReplayMouseEvents(in InputFrame frame, OverlayCanvas canvas)
+    {
+        if (frame.touchPointCount > 0) return;
+        for (int i = 0; i < frame.mouseEventCount; i++)
+        {
+            var e = frame.mouseEvents[i];
+            var position = canvas.letterbox.WindowToCanvas(e.position);
+            int known = IndexOfTracked(InputFrame.MousePointerId);
+            if (e.down && known < 0) Catch(new PointerSample(InputFrame.MousePointerId, position), canvas);
+            else if (!e.down && known >= 0)
+            {
+                var t = _tracked[known];
+                if (t.scroll != null) Scroll(ref t, position);
+                t.slider?.DragTo(position, t.sliderRect);
+                t.lastPosition = position;
+                _tracked[known] = _tracked[--_count];
+                Release(t, canvas);
+            }
+        }
     }
 
     /// <summary>
@@ -118,21 +150,24 @@ public sealed class PointerRouter
     void CatchNewPresses(ReadOnlySpan<PointerSample> pointers, OverlayCanvas canvas)
     {
         foreach (var p in pointers)
+            if (!IsTracked(p.id)) Catch(p, canvas);
+    }
+
+    void Catch(PointerSample p, OverlayCanvas canvas)
+    {
+        if (_count >= Capacity) return;
+        bool hit = canvas.TryHit(p.position, out var node);
+        var button = hit && node.button is { interactable: true } b ? b : null;
+        if (button != null) button.isPressed = true;
+        var slider = hit && node.slider is { draggable: true } s && s.isActiveAndEnabled ? s : null;
+        slider?.DragTo(p.position, node.rect);
+        // A slider's drag is sideways: it never scrolls the view it lies in.
+        var scroll = hit && slider == null ? node.scrolls : null;
+        _tracked[_count++] = new Tracked
         {
-            if (IsTracked(p.id) || _count >= Capacity) continue;
-            bool hit = canvas.TryHit(p.position, out var node);
-            var button = hit && node.button is { interactable: true } b ? b : null;
-            if (button != null) button.isPressed = true;
-            var slider = hit && node.slider is { draggable: true } s && s.isActiveAndEnabled ? s : null;
-            slider?.DragTo(p.position, node.rect);
-            // A slider's drag is sideways: it never scrolls the view it lies in.
-            var scroll = hit && slider == null ? node.scrolls : null;
-            _tracked[_count++] = new Tracked
-            {
-                id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y,
-                slider = slider, sliderRect = node.rect,
-            };
-        }
+            id = p.id, captured = hit, button = button, lastPosition = p.position, scroll = scroll, pressY = p.position.Y,
+            slider = slider, sliderRect = node.rect,
+        };
     }
 
     void UpdateHover(in InputFrame frame, OverlayCanvas canvas)
@@ -148,27 +183,17 @@ public sealed class PointerRouter
         _hovered = now;
     }
 
-    // Every target is chosen before any is clicked, so one press answers the screen as it was when it was made, and a
-    // control with two roles (or Start's main and pause) is clicked once.
-    static void PressShortcuts(in InputFrame frame, OverlayCanvas canvas)
-    {
-        var main = frame.WasPressed(InputKeys.MainShortcuts) ? canvas.TopmostControl(ControlRole.Main) : null;
-        var cancel = frame.WasPressed(InputKeys.CancelShortcuts) ? canvas.TopmostControl(ControlRole.Cancel) : null;
-        var pause = frame.WasPressed(InputKeys.PauseShortcuts) ? canvas.TopmostControl(ControlRole.Pause) : null;
-        main?.Click();
-        if (cancel != main) cancel?.Click();
-        if (pause != main && pause != cancel) pause?.Click();
-    }
-
     // The topmost catcher under the point must still be this control: a control that moved away or got covered is not clicked.
     static bool IsOver(OverlayCanvas canvas, Vector2 point, Button button)
         => canvas.TryHit(point, out var node) && node.button == button;
 
-    bool IsTracked(int id)
+    bool IsTracked(int id) => IndexOfTracked(id) >= 0;
+
+    int IndexOfTracked(int id)
     {
         for (int i = 0; i < _count; i++)
-            if (_tracked[i].id == id) return true;
-        return false;
+            if (_tracked[i].id == id) return i;
+        return -1;
     }
 
     static int IndexOf(ReadOnlySpan<PointerSample> pointers, int id)

@@ -32,6 +32,14 @@ public sealed class Slider : Component
 
     public float normalizedValue => _max == _min ? 0 : (_value - _min) / (_max - _min);
 
+    /// <summary>Moves the value by <paramref name="fraction"/> of the range (a key's step), within it.</summary>
+    public void Nudge(float fraction)
+    {
+        float before = _value;
+        value = _value + fraction * (_max - _min);
+        if (_value != before) onValueChanged?.Invoke(_value);
+    }
+
     /// <summary>Sets the value to where <paramref name="canvasPoint"/> lies along <paramref name="rect"/>, the slider's own rectangle.</summary>
     public void DragTo(Vector2 canvasPoint, in WidgetRect rect)
     {

@@ -152,7 +152,7 @@ public sealed class AdNetwork : IDisposable
         var ad = settings.houseAds;
         Label(strip, "Title", ad.bannerTitle, new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
         Control(strip, BannerActionName, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, ad.bannerAction,
-            () => _banner?.Clicked());
+            () => _banner?.Clicked()).focusable = false; // on every screen and mid-run: the keys would land on the ad
         Label(strip, "AdMark", "Ad", new Vector2(-510f, 30f), new Vector2(60f, 36f), 26f, accent);
         return strip;
     }

@@ -10,7 +10,8 @@ public sealed record TermsOfService(string terms, string privacy);
 /// <summary>
 /// The consent dialog's stand-in: a modal over everything with the terms-of-service and privacy-policy controls and an
 /// accept control. Each document opens in the game on a scrolling page of its own, closed by its close control or
-/// Escape (the gamepad's B). Only accepting closes the dialog (Escape does not: closing is what records consent), and
+/// Escape (the gamepad's B). Accept is the main control (Space, Enter, the gamepad's A), so a player without a mouse
+/// gets past it. Only accepting closes the dialog (Escape does not: closing is what records consent), and
 /// the closing callback runs on the main thread.
 /// </summary>
 public sealed class ConsentDialog
@@ -80,7 +81,7 @@ public sealed class ConsentDialog
             () => OpenPage("Terms of Service", t => t.terms));
         Control(card, PrivacyName, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(620f, 110f), ink, "Privacy Policy",
             () => OpenPage("Privacy Policy", t => t.privacy));
-        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept);
+        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept).isMainControl = true;
         return root;
     }
 }

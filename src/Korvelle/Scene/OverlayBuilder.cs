@@ -34,6 +34,9 @@ public static class OverlayBuilder
         RewardPopupBuilder.Build(canvas, ui, icons);
         HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);
+        var homeCover = ui.homeButton.AddComponent<HiddenWhileCovered>();
+        homeCover.CoveredBy(ui.levelCompletePanel);
+        homeCover.CoveredBy(ui.gameOverPanel);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
         ui.blackFG.AddComponent<CoverFade>();

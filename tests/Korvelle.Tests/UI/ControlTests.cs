@@ -92,12 +92,15 @@ public class ControlTests
     }
 
     [Fact]
-    public void The_rating_prompt_rates_by_its_control_and_by_enter()
+    public void The_rating_prompt_rates_by_enter_only_once_the_player_moved_to_its_control()
     {
         using var f = UiFixture.Started();
         f.game.currentLevel = 5;
         f.ui.levelCompletePanel.SetActive(true);
         f.ui.showRatingCanvas();
+        f.Press(InputKeys.Enter);
+        Assert.Equal(0, f.game.ratingGiven);
+        f.Press(InputKeys.Tab);
         f.Press(InputKeys.Enter);
         Assert.Equal(1, f.game.ratingGiven);
         Assert.Equal(1, f.prefs.GetInt(PrefKeys.RatingGiven, 0));

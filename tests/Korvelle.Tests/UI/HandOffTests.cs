@@ -125,17 +125,17 @@ public class HandOffTests
         Assert.Equal(1, f.AdsShown(AdIds.InterstitialUnit));
         Assert.False(f.ui.restartButton.activeSelf);
 
+        // The interstitial shown with the panel covers it until the player closes the ad: Space presses its close
+        // control, the one focused, and restarts nothing.
+        Assert.IsType<InterstitialAd>(f.test.host.services.ads.onScreen);
         f.Press(InputKeys.Space);
+        f.test.Frames(2);
+        Assert.Null(f.test.host.services.ads.onScreen);
         Assert.True(f.ui.gameOverPanel.activeSelf);
         f.test.Seconds(3.9);
         Assert.False(f.ui.restartButton.activeSelf);
         f.test.Seconds(0.1);
         Assert.True(f.ui.restartButton.activeSelf);
-        // The interstitial shown with the panel covers it until the player closes the ad.
-        Assert.IsType<InterstitialAd>(f.test.host.services.ads.onScreen);
-        f.Press(InputKeys.Escape);
-        f.test.Frames(2);
-        Assert.Null(f.test.host.services.ads.onScreen);
         var before2 = f.ui;
         f.Press(InputKeys.Enter);
         f.test.Frames(1);

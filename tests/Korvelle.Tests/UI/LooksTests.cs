@@ -64,7 +64,9 @@ public class LooksTests
     public void Every_control_of_the_screens_draws_over_a_face_of_its_own_or_is_the_invisible_whole_screen_kind()
     {
         using var f = UiFixture.Started();
-        var controls = f.test.scene.Find("Canvas")!.SelfAndDescendants().Where(o => o.GetComponent<Button>() != null).ToList();
+        // A control of no size is a key's alone (Escape on game over): nothing to hover or press on.
+        var controls = f.test.scene.Find("Canvas")!.SelfAndDescendants()
+            .Where(o => o.GetComponent<Button>() != null && o.GetComponent<RectLayout>()?.sizeDelta != Vector2.Zero).ToList();
         Assert.NotEmpty(controls);
         foreach (var control in controls)
         {

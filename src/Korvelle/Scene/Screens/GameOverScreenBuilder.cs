@@ -9,7 +9,10 @@ using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene.Screens;
 
-/// <summary>The game-over screen: its title, a tumbled cube, and the restart control the game reveals after a while.</summary>
+/// <summary>
+/// The game-over screen: its title, a tumbled cube, and the restart control the game reveals after a while, with the
+/// way home by Escape that comes with it.
+/// </summary>
 public static class GameOverScreenBuilder
 {
     public static void Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
@@ -21,5 +24,9 @@ public static class GameOverScreenBuilder
         cube.GetComponent<RectLayout>()!.rotation = -18f;
         ui.restartButton = Hidden(Bind(PillButton(ui.gameOverPanel, "RestartButton", TopCentre, new Vector2(0f, 1420f), new Vector2(640f, 180f), Palette.green, "RESTART", 104f),
             game.ResetGame, main: true));
+        // Escape (the gamepad's B) goes home once the restart control shows: an undrawn control that shows with it.
+        var leave = At(ui.restartButton, "HomeShortcut", Centre, Vector2.Zero, Vector2.Zero);
+        leave.AddComponent(new Button { focusable = false });
+        Bind(leave, game.BackToHome, cancel: true);
     }
 }

@@ -53,6 +53,7 @@ public static class HomeScreenBuilder
         button.AddListener(ui.StartGame);
         var label = At(tap, "Label", TopCentre, new Vector2(0f, 1170f), new Vector2(1040f, 190f));
         Label(label, "TAP TO PLAY", 150f);
+        button.ringAround = label;
         label.AddComponent(new Pulse { amount = 0.04f, perSecond = 0.8f, pressedBy = button });
         SwipeHint(tap, icons, 1300f);
     }

@@ -31,6 +31,8 @@ public static class HudBuilder
         // A rounded square rather than a disc, so it does not read as the home screen's round controls.
         ui.homeButton = Hidden(Bind(IconButton(hud, "HomeButton", TopLeft, new Vector2(108f, 108f), 76f, Palette.periwinkle, icons["home"]), game.BackToHome, cancel: true));
         ui.homeButton.GetComponent<Image>()!.cornerRadius = 44f;
+        // Mid-run the keys steer; the in-play controls have Escape and P of their own.
+        ui.homeButton.GetComponent<Button>()!.focusable = false;
         return hud;
     }
 

@@ -19,6 +19,7 @@ public static class PauseScreenBuilder
         pause.pauseButton = Hidden(IconButton(hud, "PauseButton", TopLeft, new Vector2(108f, 240f), 76f, Palette.periwinkle, null));
         pause.pauseButton.GetComponent<Image>()!.cornerRadius = 44f;
         pause.pauseButton.GetComponent<Button>()!.isPauseControl = true;
+        pause.pauseButton.GetComponent<Button>()!.focusable = false;
         Bind(pause.pauseButton, pause.Pause, cancel: true);
         foreach (float x in new[] { -18f, 18f })
             Fill(At(pause.pauseButton, "Bar", Centre, new Vector2(x, 0f), new Vector2(22f, 72f)), Color.white, 8f);

@@ -8,7 +8,10 @@ using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene.Screens;
 
-/// <summary>The rating prompt over the level-complete screen: rate, and a skip control that the game reveals later.</summary>
+/// <summary>
+/// The rating prompt over the level-complete screen: rate, and a skip control that the game reveals later. Rating is
+/// never the main control: the prompt arrives with the level-complete screen, whose NEXT the player's key meant.
+/// </summary>
 public static class RatingScreenBuilder
 {
     public static void Build(SceneObject canvas, UIManager ui, GameManager game, MenuPictures icons)
@@ -20,7 +23,7 @@ public static class RatingScreenBuilder
         for (int i = 0; i < 5; i++)
             Picture(card, "Star", TopCentre, new Vector2((i - 2) * 150f, 320f), new Vector2(140f, 140f), icons["star"]);
         Label(At(card, "Ask", TopCentre, new Vector2(0f, 480f), new Vector2(840f, 80f)), "Rate us in the store!", 50f);
-        Bind(PillButton(card, "RateButton", TopCentre, new Vector2(0f, 650f), new Vector2(520f, 160f), Palette.green, "RATE", 96f), game.RateGame, main: true);
+        Bind(PillButton(card, "RateButton", TopCentre, new Vector2(0f, 650f), new Vector2(520f, 160f), Palette.green, "RATE", 96f), game.RateGame);
         ui.ratingCloseButton = Hidden(Bind(IconButton(card, "RatingCloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]),
             game.CloseRating, cancel: true));
     }
