@@ -21,6 +21,9 @@ public sealed class OverlayCanvas : SceneSystem
 
     public Letterbox letterbox { get; private set; } = Letterbox.identity;
 
+    /// <summary>How controls without a picture and slider fills look; the scene's builder sets the game's own.</summary>
+    public ControlStyle controlStyle { get; set; } = new();
+
     /// <summary>Every active overlay object in draw order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<OverlayNode> drawOrder => CollectionsMarshal.AsSpan(_nodes);
 
