@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Korvelle.Platform.Hosting;
 using Raylib_cs;
 
 namespace Korvelle.Bench;

@@ -1,7 +1,7 @@
-using Korvelle.Platform.Testing;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Bench;
 

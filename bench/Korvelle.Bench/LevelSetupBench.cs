@@ -1,7 +1,7 @@
-using Korvelle.Platform.Testing;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Scene;
 
 namespace Korvelle.Bench;

@@ -1,6 +1,5 @@
 using Korvelle.Backend.Hosting;
 using System.Diagnostics;
-using Korvelle.Platform.Hosting;
 using Raylib_cs;
 
 namespace Korvelle.Bench;

@@ -1,9 +1,9 @@
-using Korvelle.Platform.Testing;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Bench;
 

@@ -1,5 +1,3 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;
@@ -9,6 +7,7 @@ using Jitter2.LinearMath;
 using Jitter2.SoftBodies;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 using KRigidBody = Korvelle.Platform.Physics.RigidBody;
 
 namespace Korvelle.Bench;

@@ -1,10 +1,10 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Names;
 using BenchmarkDotNet.Attributes;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 using Korvelle.Runner;
 using Korvelle.Scene;
 using Korvelle.Scene.Content;

@@ -1,8 +1,8 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Autoplay;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Testing;
 using Korvelle.Runner;
 using Korvelle.Scene;
 

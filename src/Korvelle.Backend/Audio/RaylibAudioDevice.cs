@@ -28,7 +28,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static IAudioDevice Open(Log log)
     {
-        QuietStandardError.Run(Raylib.InitAudioDevice);
+        AlsaMessages.Silence();
+        Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         // A device that never became ready holds nothing to close.
         log.Warn("no sound device is ready; the game runs silent");

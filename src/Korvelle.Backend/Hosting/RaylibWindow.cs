@@ -40,13 +40,14 @@ public sealed class RaylibWindow : IWindowBackend
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The font rasterises and the drawing code compiles while the window opens.
+        // The font rasterises while the window opens.
         _font = new OverlayFont(contentRoot, log);
-        Task.Run(() => DrawingWarmUp.Run(log));
     }
 
     public void Open(WindowSettings settings, bool vsync, int frameCap, int minWidth, int minHeight)
     {
+        // The drawing code compiles while the window opens, behind the scene's building.
+        Task.Run(() => DrawingWarmUp.Run(log));
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

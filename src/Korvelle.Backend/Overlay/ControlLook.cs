@@ -10,7 +10,7 @@ namespace Korvelle.Backend.Overlay;
 /// lip under the face, the face, and a shine on its upper part; the face sinks onto the lip while pressed. Two looks
 /// that compare equal paint the same pixels, which is what lets a control's picture be rendered once and reused.
 /// </summary>
-internal readonly record struct ControlLook(Color face, Vector2 size, float radius, float lip, float press)
+internal readonly record struct ControlLook(Color face, Vector2 size, float radius, float lip, float press, ControlStyle style)
 {
     // Sizes on the 1080×1920 reference canvas (twice the 540-wide design units of the art rules).
     const float Outline = 7f;
@@ -22,21 +22,19 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
     /// <summary>How far the painted look reaches outside the control's rectangle (outline and shadow).</summary>
     public const float Margin = Outline + ShadowDrop + ShadowSoftness * 0.5f;
 
-    public static readonly Color outlineColor = Color.FromHex("#2B1D52");
-    public static readonly Color shadowColor = Color.FromHex("#160C30").WithAlpha(0.22f);
-    static readonly Color Disabled = Color.FromHex("#9A94B8");
-    static readonly Color Shine = Color.white.WithAlpha(0.28f);
-
-    /// <summary>The look of <paramref name="button"/> faced by <paramref name="image"/> in a rectangle of <paramref name="size"/>, fully opaque.</summary>
-    public static ControlLook Of(Image image, Button button, Vector2 size)
+    /// <summary>
+    /// The look of <paramref name="button"/> faced by <paramref name="image"/> in a rectangle of <paramref name="size"/>,
+    /// fully opaque, in the canvas's <paramref name="style"/>.
+    /// </summary>
+    public static ControlLook Of(Image image, Button button, Vector2 size, ControlStyle style)
     {
         var face = image.color.WithAlpha(1f);
-        if (!button.interactable) face = Color.Lerp(face, Disabled, 0.45f);
+        if (!button.interactable) face = Color.Lerp(face, style.disabled, 0.45f);
         else if (button.isHovered && !button.isPressed) face = Color.Lerp(face, Color.white, 0.08f);
         float lip = MathF.Min(Lip, size.Y * 0.12f);
         float press = button.isPressed ? lip * PressTravel : 0f;
         float radius = image.cornerRadius > 0f ? image.cornerRadius : (size.Y - lip) / 3f;
-        return new ControlLook(face, size, radius, lip, press);
+        return new ControlLook(face, size, radius, lip, press, style);
     }
 
     /// <summary>How far the control's children (its label) move down: onto the face, and with it while pressed.</summary>
@@ -49,8 +47,8 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         var faceMax = new Vector2(max.X, max.Y - lip);
         var o = new Vector2(Outline);
         var drop = new Vector2(0f, ShadowDrop);
-        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + Outline, shadowColor, ShadowSoftness);
-        ShapeBrush.RoundedRect(min - o, max + o, radius + Outline, outlineColor, pixel);
+        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + Outline, style.shadow, ShadowSoftness);
+        ShapeBrush.RoundedRect(min - o, max + o, radius + Outline, style.outline, pixel);
         var down = new Vector2(0f, lip);
         ShapeBrush.RoundedRect(min + down, faceMax + down, radius, face * 0.7f, pixel);
         var pressed = new Vector2(0f, press);
@@ -60,6 +58,6 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         float inset = MathF.Min(faceHeight * 0.1f, radius * 0.5f);
         var shineMin = new Vector2(min.X + inset + radius * 0.3f, min.Y + inset + press);
         var shineMax = new Vector2(faceMax.X - inset - radius * 0.3f, min.Y + faceHeight * 0.4f + press);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Shine, pixel);
+        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, style.shine, pixel);
     }
 }

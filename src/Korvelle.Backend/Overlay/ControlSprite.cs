@@ -46,7 +46,7 @@ internal sealed class ControlSprite
 
     unsafe void Render(SpriteAtlas atlas)
     {
-        atlas.BeginSlot(_slot, ControlLook.shadowColor);
+        atlas.BeginSlot(_slot, _look.style.shadow);
         var place = Matrix4x4.CreateScale(_pixelScale, _pixelScale, 1f) * Matrix4x4.CreateTranslation(_slot.X, _slot.Y, 0f);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&place);

@@ -29,6 +29,8 @@ public sealed class OverlayDrawer : IDisposable
     readonly Dictionary<Button, ControlSprite> _controls = new();
     readonly List<Text> _staleTexts = new();
     readonly List<Button> _staleControls = new();
+    // The canvas's style, taken at the start of each preparation and drawing.
+    ControlStyle _style = new();
     int _framesSincePrune;
 
     internal OverlayDrawer(OverlayFont font, TextureCache textures)
@@ -39,6 +41,7 @@ public sealed class OverlayDrawer : IDisposable
 
     public void Draw(OverlayCanvas canvas)
     {
+        _style = canvas.controlStyle;
         var letterbox = canvas.letterbox;
         DrawCalls.DrawRenderBatchActive();
         DrawCalls.DisableBackfaceCulling();
@@ -181,7 +184,7 @@ public sealed class OverlayDrawer : IDisposable
     {
         float alpha = image.color.a;
         if (alpha <= 0f) return 0f;
-        var look = ControlLook.Of(image, button, max - min);
+        var look = ControlLook.Of(image, button, max - min, _style);
         if (image.picture is { } picture)
         {
             var shifted = new Vector2(0f, look.press);
@@ -192,7 +195,7 @@ public sealed class OverlayDrawer : IDisposable
         return look.childOffset;
     }
 
-    static void DrawSlider(Slider slider, bool drawTrack, Vector2 min, Vector2 max, float pixel)
+    void DrawSlider(Slider slider, bool drawTrack, Vector2 min, Vector2 max, float pixel)
     {
         var size = max - min;
         if (drawTrack) ShapeBrush.RoundedRect(min, max, size.Y * 0.5f, slider.trackColor, pixel);
@@ -207,14 +210,18 @@ public sealed class OverlayDrawer : IDisposable
         ShapeBrush.RoundedRect(fillMin, end, height * 0.5f, slider.fillColor, pixel);
         var shineMin = fillMin + new Vector2(height * 0.35f, height * 0.14f);
         var shineMax = new Vector2(end.X - height * 0.35f, fillMin.Y + height * 0.42f);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.white.WithAlpha(0.3f * slider.fillColor.a), pixel);
+        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, _style.sliderShine.WithAlpha(_style.sliderShine.a * slider.fillColor.a), pixel);
     }
 
     /// <summary>
     /// Brings the picture of every visible text and styled control up to date; must run before drawing into the
     /// frame's target begins.
     /// </summary>
-    public void PrepareSprites(OverlayCanvas canvas) => PrepareSprites(canvas, retried: false);
+    public void PrepareSprites(OverlayCanvas canvas)
+    {
+        _style = canvas.controlStyle;
+        PrepareSprites(canvas, retried: false);
+    }
 
     void PrepareSprites(OverlayCanvas canvas, bool retried)
     {
@@ -240,7 +247,7 @@ public sealed class OverlayDrawer : IDisposable
             sprite = new ControlSprite();
             _controls[button] = sprite;
         }
-        return sprite.Update(ControlLook.Of(image, button, node.rect.size), pixelsPerUnit, _atlas);
+        return sprite.Update(ControlLook.Of(image, button, node.rect.size, _style), pixelsPerUnit, _atlas);
     }
 
     /// <summary>False when the atlas ran full.</summary>

@@ -15,10 +15,10 @@ public sealed record WindowSettings(string title, int width, int height, string 
 /// </summary>
 public interface IWindowBackend : IDisposable
 {
-    /// <summary>Before the window opens, on the main thread: what may go ahead beside the opening (the font, the drawing code).</summary>
+    /// <summary>On the main thread, before the scene starts building: what the backend needs ready by the first frame (the font); refuses where no window can open.</summary>
     void Prepare(string contentRoot, Log log);
 
-    /// <summary>Opens the window; <paramref name="frameCap"/> frames a second at most, 0 for no cap of its own.</summary>
+    /// <summary>Opens the window while the scene builds; <paramref name="frameCap"/> frames a second at most, 0 for no cap of its own.</summary>
     void Open(WindowSettings settings, bool vsync, int frameCap, int minWidth, int minHeight);
 
     /// <summary>Shows the picture at <paramref name="path"/> as the window's icon; false when it is missing or does not decode.</summary>

@@ -29,8 +29,8 @@ public sealed class WindowHost : GameHost
         // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
         // the two go side by side, and so do the backend's own preparations. The window's remembered place, read on a
         // worker too, is applied once the window is open.
-        window.Prepare(resources.contentRoot, log);
         var placement = Task.Run(() => WindowPlacement.Load(prefs, log));
+        window.Prepare(resources.contentRoot, log);
         StartAhead(() =>
         {
             // The scene may write preferences, so it builds only once the place is read.

@@ -24,6 +24,9 @@ public sealed class OverlayCanvas : SceneSystem
     /// <summary>The control the focus ring is drawn around, or null (see <see cref="FocusNavigator"/>).</summary>
     public SceneObject? focusRing { get; internal set; }
 
+    /// <summary>How controls without a picture and slider fills look; the scene's builder sets the game's own.</summary>
+    public ControlStyle controlStyle { get; set; } = new();
+
     /// <summary>Every active overlay object in draw order, as of the last <see cref="Layout"/>.</summary>
     public ReadOnlySpan<OverlayNode> drawOrder => CollectionsMarshal.AsSpan(_nodes);
 

@@ -2,6 +2,7 @@ using Korvelle.Game;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Scene.Content;
 using Korvelle.Scene.Screens;
 using Korvelle.Scene.Screens.Looks;
 using Korvelle.UI;
@@ -19,6 +20,7 @@ public static class OverlayBuilder
     {
         var (game, ui, shop) = managers;
         var icons = new MenuPictures(scene.host.resources);
+        scene.GetSystem<OverlayCanvas>().controlStyle = Palette.controls;
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
         var hud = HudBuilder.Build(canvas, ui, game, icons);

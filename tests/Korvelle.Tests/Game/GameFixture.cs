@@ -1,7 +1,6 @@
 using Korvelle.Backend.Services;
 using Korvelle.Platform.Testing;
 using Korvelle.Names;
-using Korvelle.Platform.Hosting;
 using Korvelle.Game;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;

@@ -1,6 +1,5 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Names;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Physics;

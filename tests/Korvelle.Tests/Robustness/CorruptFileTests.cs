@@ -1,8 +1,8 @@
-using Korvelle.Platform.Testing;
 using System.Text;
 using System.Text.Json;
 using Korvelle.Names;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 using Korvelle.Shop;
 using Korvelle.Tests.Game;
 using Korvelle.UI;

@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Autoplay;
 using Korvelle.Game;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Scene;
 using Xunit.Abstractions;
 

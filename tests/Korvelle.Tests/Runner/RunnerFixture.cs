@@ -1,11 +1,10 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 using Korvelle.Runner;
 using Korvelle.Scene.Content;
 using Korvelle.Tests.Game;

@@ -1,8 +1,8 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
+using Korvelle.Platform.Testing;
 using Korvelle.Services;
 using Korvelle.Tests.Game;
 

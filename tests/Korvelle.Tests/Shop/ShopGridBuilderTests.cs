@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
 using System.Numerics;
 using Korvelle.Names;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;

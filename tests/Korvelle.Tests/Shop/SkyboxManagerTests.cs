@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 using Korvelle.Shop;
 using Korvelle.Tests.Game;
 

@@ -1,7 +1,7 @@
-using Korvelle.Platform.Testing;
 using System.Text.Json;
 using Korvelle.Names;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Testing;
 using Korvelle.Services;
 using Korvelle.Tests.Game;
 

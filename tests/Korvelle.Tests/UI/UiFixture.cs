@@ -1,9 +1,9 @@
-using Korvelle.Platform.Testing;
 using System.Numerics;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
+using Korvelle.Platform.Testing;
 using Korvelle.Tests.Game;
 
 namespace Korvelle.Tests.UI;

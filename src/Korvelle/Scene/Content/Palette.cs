@@ -1,3 +1,4 @@
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 
 namespace Korvelle.Scene.Content;
@@ -53,4 +54,14 @@ public static class Palette
     public static readonly Color dim = new(22f / 255f, 12f / 255f, 48f / 255f, 0.78f);
     public static readonly Color shopTop = Color.FromHex("#7F6CF2");
     public static readonly Color shopTile = Color.FromHex("#2A2160");
+
+    /// <summary>The button style of controls without a picture, and the slider fills' shine.</summary>
+    public static readonly ControlStyle controls = new()
+    {
+        outline = outline,
+        shadow = Color.FromHex("#160C30").WithAlpha(0.22f),
+        disabled = Color.FromHex("#9A94B8"),
+        shine = Color.white.WithAlpha(0.28f),
+        sliderShine = Color.white.WithAlpha(0.3f),
+    };
 }

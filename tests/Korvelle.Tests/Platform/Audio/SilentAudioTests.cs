@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Audio;
 

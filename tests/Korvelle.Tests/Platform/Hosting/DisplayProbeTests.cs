@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Korvelle.Platform.Hosting;
+using Korvelle.Backend.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
 

@@ -1,7 +1,7 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Hosting;
 

@@ -1,5 +1,4 @@
 using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
 

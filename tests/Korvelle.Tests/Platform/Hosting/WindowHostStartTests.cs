@@ -1,8 +1,8 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Backend.Hosting;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Hosting;
 

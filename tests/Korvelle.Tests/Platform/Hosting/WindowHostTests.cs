@@ -1,5 +1,4 @@
 using Korvelle.Backend.Hosting;
-using Korvelle.Platform.Hosting;
 
 namespace Korvelle.Tests.Platform.Hosting;
 

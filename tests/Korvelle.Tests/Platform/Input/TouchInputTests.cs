@@ -1,9 +1,9 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Platform.Scene;
 using System.Numerics;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Testing;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
 namespace Korvelle.Tests.Platform.Input;

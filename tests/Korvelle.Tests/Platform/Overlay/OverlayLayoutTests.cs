@@ -1,8 +1,7 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
 namespace Korvelle.Tests.Platform.Overlay;

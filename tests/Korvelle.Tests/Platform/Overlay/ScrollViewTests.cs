@@ -1,6 +1,5 @@
-using Korvelle.Platform.Testing;
 using System.Numerics;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;

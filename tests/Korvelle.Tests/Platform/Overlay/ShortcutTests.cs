@@ -1,6 +1,5 @@
-using Korvelle.Platform.Testing;
 using System.Numerics;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;

@@ -1,8 +1,7 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Physics;
 

@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Timing;
 
 namespace Korvelle.Tests.Platform.Physics;

@@ -1,5 +1,4 @@
 using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Backend.Overlay;
 using Korvelle.Tests.Platform.Hosting;
 using Raylib_cs;

@@ -1,5 +1,4 @@
 using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Backend.Rendering;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Backend.Overlay;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 using Korvelle.Tests.Platform.Hosting;
 using Raylib_cs;
 

@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 using Color = Korvelle.Platform.Rendering.Color;
 
 namespace Korvelle.Tests.Platform.Rendering;

@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Tests.Platform.Hosting;
 using System.Numerics;
-using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Testing;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Backend.Rendering;

@@ -1,6 +1,5 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Scene;
 

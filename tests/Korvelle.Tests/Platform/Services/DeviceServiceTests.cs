@@ -1,8 +1,7 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using System.Diagnostics;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Services;
 

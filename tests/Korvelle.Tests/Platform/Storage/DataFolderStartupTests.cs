@@ -1,7 +1,6 @@
-using Korvelle.Platform.Testing;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Services;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Storage;
 

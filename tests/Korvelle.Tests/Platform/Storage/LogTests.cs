@@ -1,6 +1,6 @@
-using Korvelle.Platform.Testing;
 using System.Text.RegularExpressions;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Storage;
 

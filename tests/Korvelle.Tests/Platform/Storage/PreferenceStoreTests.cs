@@ -1,6 +1,6 @@
-using Korvelle.Platform.Testing;
 using System.Text.Json;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Storage;
 

@@ -1,5 +1,5 @@
-using Korvelle.Platform.Testing;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 
 namespace Korvelle.Tests.Platform.Storage;
 

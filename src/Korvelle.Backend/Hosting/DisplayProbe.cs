@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Korvelle.Platform.Hosting;
+namespace Korvelle.Backend.Hosting;
 
 /// <summary>
 /// Whether a window can open, asked before raylib is: raylib's window library crashes the process when it finds no
