@@ -25,7 +25,7 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
     public static readonly Color outlineColor = Color.FromHex("#2B1D52");
     public static readonly Color shadowColor = Color.FromHex("#160C30").WithAlpha(0.22f);
     static readonly Color Disabled = Color.FromHex("#9A94B8");
-    static readonly Color Shine = Color.white.WithAlpha(0.28f);
+    const float Shine = 0.28f;
 
     /// <summary>The look of <paramref name="button"/> faced by <paramref name="image"/> in a rectangle of <paramref name="size"/>, fully opaque.</summary>
     public static ControlLook Of(Image image, Button button, Vector2 size)
@@ -60,6 +60,12 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         float inset = MathF.Min(faceHeight * 0.1f, radius * 0.5f);
         var shineMin = new Vector2(min.X + inset + radius * 0.3f, min.Y + inset + press);
         var shineMax = new Vector2(faceMax.X - inset - radius * 0.3f, min.Y + faceHeight * 0.4f + press);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Shine, pixel);
+        // The face lightened, opaque, brightest at the top: a see-through white would also thin the picture's own
+        // alpha there and let the screen behind show through as a grey stripe, and one flat band reads as a stripe too.
+        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.Lerp(face, Color.white, Shine * 0.6f), pixel);
+        float core = (shineMax.Y - shineMin.Y) * 0.55f;
+        var coreMin = shineMin + new Vector2(core * 0.5f, 0f);
+        var coreMax = new Vector2(shineMax.X - core * 0.5f, shineMin.Y + core);
+        ShapeBrush.RoundedRect(coreMin, coreMax, core * 0.5f, Color.Lerp(face, Color.white, Shine * 1.3f), pixel);
     }
 }
