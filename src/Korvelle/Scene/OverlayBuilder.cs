@@ -36,7 +36,8 @@ public static class OverlayBuilder
         HelpScreenBuilder.Build(canvas, icons);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
-        ui.blackFG.AddComponent<CoverFade>();
+        var fade = ui.blackFG.AddComponent<CoverFade>();
+        ui.blackFG.AddComponent<Animator>().Register("Fade", fade.Restart);
         canvas.AddComponent(new RoundAwardEcho
         {
             slider = ui.slider,

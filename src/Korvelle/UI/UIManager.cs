@@ -126,6 +126,8 @@ public class UIManager : Behaviour
     IEnumerator FadeRoutine()
     {
         blackFG.SetActive(true);
+        // Its look starts dark again, also when an earlier fade still holds the cover up.
+        blackFG.GetComponent<Animator>()?.SetTrigger("Fade");
         yield return new WaitSeconds(FadeSeconds);
         blackFG.SetActive(false);
     }

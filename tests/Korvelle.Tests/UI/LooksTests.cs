@@ -7,20 +7,28 @@ namespace Korvelle.Tests.UI;
 public class LooksTests
 {
     [Fact]
-    public void The_black_cover_darkens_at_once_and_clears_while_the_game_keeps_it_switched_on()
+    public void The_black_cover_hides_the_change_under_it_then_clears_and_every_fade_darkens_it_again()
     {
         using var f = UiFixture.Started();
         f.test.Seconds(2);
         var cover = f.ui.blackFG.GetComponent<Image>()!;
         f.ui.ShowBlackFade();
-        Assert.True(cover.color.a > 0.8f);
-        f.test.Seconds(0.6);
+        Assert.Equal(1f, cover.color.a, 3);
+        f.test.Seconds(0.25);
+        Assert.True(cover.color.a > 0.99f, $"cover at {cover.color.a} a quarter second in");
+        f.test.Seconds(0.75);
         Assert.True(f.ui.blackFG.activeSelf);
         Assert.Equal(0f, cover.color.a, 3);
 
-        f.test.Seconds(1);
+        // A second fade while the first still holds the cover up (its 1.5 s are not over) darkens it again.
         f.ui.ShowBlackFade();
-        Assert.True(cover.color.a > 0.8f, "a later fade starts dark again");
+        f.test.Frames(1);
+        Assert.True(cover.color.a > 0.99f, "a fade within the last one's time did not darken the cover");
+        f.test.Seconds(0.6);
+        Assert.False(f.ui.blackFG.activeSelf);   // the first fade's end still hides it
+
+        f.ui.ShowBlackFade();
+        Assert.Equal(1f, cover.color.a, 3);
     }
 
     [Fact]
