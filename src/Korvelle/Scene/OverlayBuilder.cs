@@ -2,6 +2,7 @@ using Korvelle.Game;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
+using Korvelle.Scene.Content;
 using Korvelle.Scene.Screens;
 using Korvelle.Scene.Screens.Looks;
 using Korvelle.UI;
@@ -15,14 +16,14 @@ namespace Korvelle.Scene;
 /// </summary>
 public static class OverlayBuilder
 {
-    public static void Build(GameScene scene, ManagersBuilder.Managers managers, IReadOnlyDictionary<int, float> finishLines)
+    public static void Build(GameScene scene, ManagersBuilder.Managers managers, ContentCatalogue content)
     {
         var (game, ui, shop) = managers;
         var icons = new MenuPictures(scene.host.resources);
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
         var hud = HudBuilder.Build(canvas, ui, game, icons);
-        HudBuilder.BuildLevelProgress(hud, finishLines);
+        HudBuilder.BuildLevelProgress(hud, content.finishLines);
         var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
         TutorialScreenBuilder.Build(canvas, ui, icons);
         var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
@@ -30,7 +31,7 @@ public static class OverlayBuilder
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
         PauseScreenBuilder.Build(canvas, hud);
         SettingsScreenBuilder.Build(canvas, ui, icons);
-        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
+        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons, content.skins);
         RewardPopupBuilder.Build(canvas, ui, icons);
         HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);

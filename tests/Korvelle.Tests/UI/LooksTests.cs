@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Scene;
 
 namespace Korvelle.Tests.UI;
 
@@ -82,5 +83,36 @@ public class LooksTests
             if (wholeScreen)
                 Assert.Contains(control.SelfAndDescendants(), o => o.GetComponent<Korvelle.Scene.Screens.Looks.Pulse>()?.pressedBy == control.GetComponent<Button>());
         }
+    }
+    [Theory]
+    [InlineData(0, "SUNNY", "SelectedPlate")]
+    [InlineData(3, "MINT DOTS", "HintPlate")]
+    [InlineData(7, "FROST", "UnlockButton")]
+    public void The_shop_names_the_previewed_skin_and_its_band_holds_exactly_one_of_buttons_hint_or_in_use(int index, string title, string shown)
+    {
+        using var f = UiFixture.Started();
+        f.ui.OpenShop();
+        f.test.Frames(1);
+        Korvelle.Shop.ShopManager.instance.ShowPreview(index);
+        f.test.Frames(1);
+
+        Assert.Equal(title, f.Named("SkinTitle").GetComponent<Text>()!.text);
+        Assert.Equal([shown], new[] { "SelectedPlate", "HintPlate", "UnlockButton" }.Where(n => f.Named(n).activeInHierarchy));
+    }
+
+    [Fact]
+    public void A_locked_tile_is_dimmed_and_one_on_sale_shows_its_price()
+    {
+        using var f = UiFixture.Started();
+        f.ui.OpenShop();
+        f.test.Frames(2);
+        var grid = Korvelle.Shop.ShopManager.instance.ScrollContainerCube.transform;
+        Transform Tile(int i) => grid.GetChild(i);
+        Image Picture(int i) => Tile(i).GetChild(1).gameObject.GetComponent<Image>()!;
+        bool PriceShown(int i) => Enumerable.Range(0, Tile(i).childCount).Any(c => Tile(i).GetChild(c).gameObject is { name: "Price", activeSelf: true });
+
+        Assert.Equal((1f, false), (Picture(0).color.a, PriceShown(0)));     // the owned default
+        Assert.True(Picture(3).color.a < 1f && !PriceShown(3));             // locked, unlocked by a round
+        Assert.True(Picture(7).color.a < 1f && PriceShown(7));              // locked, on sale
     }
 }
