@@ -153,7 +153,7 @@ public static class ShopScreenBuilder
     {
         var tag = Hidden(At(wrapper, "Price", BottomCentre, new Vector2(0f, -34f), new Vector2(190f, 52f)));
         Fill(tag, Palette.outline.WithAlpha(0.9f), 26f);
-        Picture(tag, "Coin", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(48f, 48f), icons["coin"]);
+        Picture(tag, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(48f, 48f), icons["coin"]);
         var amount = Label(At(tag, "Amount", Centre, new Vector2(22f, 0f), new Vector2(130f, 52f)), ShopManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f);
         amount.outline = 0f;
         return tag;
