@@ -136,7 +136,7 @@ public static class ShopScreenBuilder
             var tile = Stretch(wrapper, "Tile");
             Fill(At(tile, "Lip", new Vector2(0.5f), new Vector2(0f, 8f), Tile), TileLip, 40f);
             Fill(Stretch(tile, "Face"), Palette.shopTile, 40f);
-            Fill(At(tile, "Shadow", new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(170f, 44f)), Color.black.WithAlpha(0.3f), 22f);
+            Fill(At(tile, "Shadow", new Vector2(0.5f), new Vector2(0f, 56f), new Vector2(150f, 28f)), Color.black.WithAlpha(0.3f), 14f);
             var picture = At(wrapper, "Picture", new Vector2(0.5f), new Vector2(0f, -4f), new Vector2(200f, 200f));
             var face = Fill(picture, Color.white);
             picture.AddComponent(new Pulse { playing = false, pressedBy = button });
