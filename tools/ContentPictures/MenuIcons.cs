@@ -36,7 +36,6 @@ static class MenuIcons
         yield return ("star", Star());
         yield return ("coin", Coin());
         yield return ("gift", Gift(128));
-        yield return ("gift_big", Gift(320));
         yield return ("badge", Badge());
         yield return ("rays", Rays(512));
     }

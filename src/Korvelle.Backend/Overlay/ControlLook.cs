@@ -58,6 +58,14 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         float inset = MathF.Min(faceHeight * 0.1f, radius * 0.5f);
         var shineMin = new Vector2(min.X + inset + radius * 0.3f, min.Y + inset + press);
         var shineMax = new Vector2(faceMax.X - inset - radius * 0.3f, min.Y + faceHeight * 0.4f + press);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, style.shine, pixel);
+        // The face lightened toward the style's shine, opaque, brightest at the top: a see-through white would also thin
+        // the picture's own alpha there and let the screen behind show through as a grey stripe, and one flat band
+        // reads as a stripe too.
+        var light = style.shine.WithAlpha(1f);
+        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.Lerp(face, light, style.shine.a * 0.6f), pixel);
+        float core = (shineMax.Y - shineMin.Y) * 0.55f;
+        var coreMin = shineMin + new Vector2(core * 0.5f, 0f);
+        var coreMax = new Vector2(shineMax.X - core * 0.5f, shineMin.Y + core);
+        ShapeBrush.RoundedRect(coreMin, coreMax, core * 0.5f, Color.Lerp(face, light, style.shine.a * 1.3f), pixel);
     }
 }

@@ -14,4 +14,8 @@ public static class Triggers
     public const string Deactivate = "deactivate";
     /// <summary>The reward popup's amount pops in.</summary>
     public const string Reward = "Reward";
+    /// <summary>The black cover darkens again to hide a change of screen.</summary>
+    public const string Fade = "Fade";
+    /// <summary>The "+N" rises from the coin pill.</summary>
+    public const string Gain = "Gain";
 }

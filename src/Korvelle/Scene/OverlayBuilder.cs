@@ -1,4 +1,5 @@
 using Korvelle.Game;
+using Korvelle.Names;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
@@ -16,7 +17,7 @@ namespace Korvelle.Scene;
 /// </summary>
 public static class OverlayBuilder
 {
-    public static void Build(GameScene scene, ManagersBuilder.Managers managers, IReadOnlyDictionary<int, float> finishLines)
+    public static void Build(GameScene scene, ManagersBuilder.Managers managers, ContentCatalogue content)
     {
         var (game, ui, shop) = managers;
         var icons = new MenuPictures(scene.host.resources);
@@ -24,7 +25,7 @@ public static class OverlayBuilder
         var canvas = Stretch(null, "Canvas");
         canvas.AddComponent<OverlayRoot>();
         var hud = HudBuilder.Build(canvas, ui, game, icons);
-        HudBuilder.BuildLevelProgress(hud, finishLines);
+        HudBuilder.BuildLevelProgress(hud, content.finishLines);
         var homeBar = HomeScreenBuilder.Build(canvas, ui, game, icons);
         TutorialScreenBuilder.Build(canvas, ui, icons);
         var (awardRing, awardPicture) = LevelCompleteScreenBuilder.Build(canvas, ui, icons);
@@ -32,7 +33,7 @@ public static class OverlayBuilder
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
         PauseScreenBuilder.Build(canvas, hud);
         SettingsScreenBuilder.Build(canvas, ui, icons);
-        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
+        ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons, content.skins);
         RewardPopupBuilder.Build(canvas, ui, icons);
         HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);
@@ -41,7 +42,8 @@ public static class OverlayBuilder
         homeCover.CoveredBy(ui.gameOverPanel);
         ui.blackFG = Hidden(Stretch(canvas, "BlackFG"));
         Fill(ui.blackFG, Color.black);
-        ui.blackFG.AddComponent<CoverFade>();
+        var fade = ui.blackFG.AddComponent<CoverFade>();
+        ui.blackFG.AddComponent<Animator>().Register(Triggers.Fade, fade.Restart);
         canvas.AddComponent(new RoundAwardEcho
         {
             slider = ui.slider,

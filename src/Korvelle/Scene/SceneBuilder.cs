@@ -17,7 +17,7 @@ public static class SceneBuilder
             var outfit = Outfit.Create(managers.ui);
             var runner = TowerBuilder.Build(scene, outfit);
             CameraBuilder.Build(scene, managers.game, runner);
-            OverlayBuilder.Build(scene, managers, content.finishLines);
+            OverlayBuilder.Build(scene, managers, content);
             // The run report's allocation figure is about the frames in which a level runs.
             scene.host.stats.countAllocationsWhen = () => managers.game.gameHasStarted;
         });

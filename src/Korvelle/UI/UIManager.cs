@@ -59,7 +59,7 @@ public class UIManager : Behaviour
     public int score;
     public Text scoreText = null!;
     public Text shopScoreText = null!;
-    /// <summary>The "+N" that rises from the coin pill at every gain, and its animation ("Gain").</summary>
+    /// <summary>The "+N" that rises from the coin pill at every gain, and its animation.</summary>
     public Text coinGainText = null!;
     public Animator? coinGainAnimator;
     /// <summary>The level-complete screen's line of the coins the level brought.</summary>
@@ -126,6 +126,8 @@ public class UIManager : Behaviour
     IEnumerator FadeRoutine()
     {
         blackFG.SetActive(true);
+        // Its look starts dark again, also when an earlier fade still holds the cover up.
+        blackFG.GetComponent<Animator>()?.SetTrigger(Triggers.Fade);
         yield return new WaitSeconds(FadeSeconds);
         blackFG.SetActive(false);
     }
@@ -282,7 +284,7 @@ public class UIManager : Behaviour
         if (coins <= 0) return;
         coinGainText.text = "+" + coins;
         coinGainText.gameObject.SetActive(true);
-        coinGainAnimator?.SetTrigger("Gain");
+        coinGainAnimator?.SetTrigger(Triggers.Gain);
     }
 
     /// <summary>The coins a won level brought, gems and bonus together, on the level-complete screen.</summary>

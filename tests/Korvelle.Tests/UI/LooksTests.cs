@@ -1,6 +1,7 @@
 using Korvelle.Names;
 using System.Numerics;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Scene;
 
 namespace Korvelle.Tests.UI;
 
@@ -8,20 +9,28 @@ namespace Korvelle.Tests.UI;
 public class LooksTests
 {
     [Fact]
-    public void The_black_cover_darkens_at_once_and_clears_while_the_game_keeps_it_switched_on()
+    public void The_black_cover_hides_the_change_under_it_then_clears_and_every_fade_darkens_it_again()
     {
         using var f = UiFixture.Started();
         f.test.Seconds(2);
         var cover = f.ui.blackFG.GetComponent<Image>()!;
         f.ui.ShowBlackFade();
-        Assert.True(cover.color.a > 0.8f);
-        f.test.Seconds(0.6);
+        Assert.Equal(1f, cover.color.a, 3);
+        f.test.Seconds(0.25);
+        Assert.True(cover.color.a > 0.99f, $"cover at {cover.color.a} a quarter second in");
+        f.test.Seconds(0.75);
         Assert.True(f.ui.blackFG.activeSelf);
         Assert.Equal(0f, cover.color.a, 3);
 
-        f.test.Seconds(1);
+        // A second fade while the first still holds the cover up (its 1.5 s are not over) darkens it again.
         f.ui.ShowBlackFade();
-        Assert.True(cover.color.a > 0.8f, "a later fade starts dark again");
+        f.test.Frames(1);
+        Assert.True(cover.color.a > 0.99f, "a fade within the last one's time did not darken the cover");
+        f.test.Seconds(0.6);
+        Assert.False(f.ui.blackFG.activeSelf);   // the first fade's end still hides it
+
+        f.ui.ShowBlackFade();
+        Assert.Equal(1f, cover.color.a, 3);
     }
 
     [Fact]
@@ -77,5 +86,36 @@ public class LooksTests
             if (wholeScreen)
                 Assert.Contains(control.SelfAndDescendants(), o => o.GetComponent<Korvelle.Scene.Screens.Looks.Pulse>()?.pressedBy == control.GetComponent<Button>());
         }
+    }
+    [Theory]
+    [InlineData(0, "SUNNY", "SelectedPlate")]
+    [InlineData(3, "MINT DOTS", "HintPlate")]
+    [InlineData(7, "FROST", "UnlockButton")]
+    public void The_shop_names_the_previewed_skin_and_its_band_holds_exactly_one_of_buttons_hint_or_in_use(int index, string title, string shown)
+    {
+        using var f = UiFixture.Started();
+        f.ui.OpenShop();
+        f.test.Frames(1);
+        Korvelle.Shop.ShopManager.instance.ShowPreview(index);
+        f.test.Frames(1);
+
+        Assert.Equal(title, f.Named("SkinTitle").GetComponent<Text>()!.text);
+        Assert.Equal([shown], new[] { "SelectedPlate", "HintPlate", "UnlockButton" }.Where(n => f.Named(n).activeInHierarchy));
+    }
+
+    [Fact]
+    public void A_locked_tile_is_dimmed_and_one_on_sale_shows_its_price()
+    {
+        using var f = UiFixture.Started();
+        f.ui.OpenShop();
+        f.test.Frames(2);
+        var grid = Korvelle.Shop.ShopManager.instance.ScrollContainerCube.transform;
+        Transform Tile(int i) => grid.GetChild(i);
+        Image Picture(int i) => Tile(i).GetChild(1).gameObject.GetComponent<Image>()!;
+        bool PriceShown(int i) => Enumerable.Range(0, Tile(i).childCount).Any(c => Tile(i).GetChild(c).gameObject is { name: "Price", activeSelf: true });
+
+        Assert.Equal((1f, false), (Picture(0).color.a, PriceShown(0)));     // the owned default
+        Assert.True(Picture(3).color.a < 1f && !PriceShown(3));             // locked, unlocked by a round
+        Assert.True(Picture(7).color.a < 1f && PriceShown(7));              // locked, on sale
     }
 }

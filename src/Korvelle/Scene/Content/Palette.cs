@@ -51,6 +51,8 @@ public static class Palette
     public static readonly Color titleGold = Color.FromHex("#FFD83A");
     /// <summary>A switch's own icon while the switch is off, under the red sign.</summary>
     public static readonly Color mutedIcon = Color.FromHex("#B9B2DA");
+    /// <summary>The face of a switch that is off: grey, so it reads off beside a green one.</summary>
+    public static readonly Color switchOff = Color.FromHex("#7D77A0");
     public static readonly Color dim = new(22f / 255f, 12f / 255f, 48f / 255f, 0.78f);
     public static readonly Color shopTop = Color.FromHex("#7F6CF2");
     public static readonly Color shopTile = Color.FromHex("#2A2160");

@@ -9,6 +9,8 @@ public sealed class SkinCatalogue
 public sealed class SkinData
 {
     public string name = "";
+    /// <summary>The name the shop shows under the skin's preview.</summary>
+    public string title = "";
     /// <summary>"solid", "twoTone", "stripes", "diagonal", "dots", "checker", "ring" or "glow".</summary>
     public string pattern = "solid";
     public string color = "#FFC21A";

@@ -51,8 +51,9 @@ public static class HomeScreenBuilder
         tap.AddComponent(new Image { color = Color.white.WithAlpha(0f) });
         var button = tap.AddComponent(new Button { isMainControl = true });
         button.AddListener(ui.StartGame);
-        var label = At(tap, "Label", TopCentre, new Vector2(0f, 1170f), new Vector2(1040f, 190f));
-        Label(label, "TAP TO PLAY", 150f);
+        // About 62 % of the width, as the mock-up has it.
+        var label = At(tap, "Label", TopCentre, new Vector2(0f, 1170f), new Vector2(720f, 140f));
+        Label(label, "TAP TO PLAY", 108f);
         button.ringAround = label;
         label.AddComponent(new Pulse { amount = 0.04f, perSecond = 0.8f, pressedBy = button });
         SwipeHint(tap, icons, 1300f);

@@ -74,6 +74,6 @@ public static class HudBuilder
         ui.coinGainText.color = Palette.coin;
         var rise = gain.AddComponent(new GainRise());
         ui.coinGainAnimator = gain.AddComponent<Animator>();
-        ui.coinGainAnimator.Register("Gain", rise.Play);
+        ui.coinGainAnimator.Register(Triggers.Gain, rise.Play);
     }
 }

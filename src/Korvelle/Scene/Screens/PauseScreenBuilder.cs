@@ -15,8 +15,9 @@ public static class PauseScreenBuilder
     {
         var pause = canvas.AddComponent(new PauseController());
 
-        // Under the home control, in the same rounded square; two bars say what it does.
-        pause.pauseButton = Hidden(IconButton(hud, "PauseButton", TopLeft, new Vector2(108f, 240f), 76f, Palette.periwinkle, null));
+        // Under the home control, in the same rounded square, with a clear gap so a press a little high on pause
+        // cannot land on home and end the run; two bars say what it does.
+        pause.pauseButton = Hidden(IconButton(hud, "PauseButton", TopLeft, new Vector2(108f, 320f), 76f, Palette.periwinkle, null));
         pause.pauseButton.GetComponent<Image>()!.cornerRadius = 44f;
         pause.pauseButton.GetComponent<Button>()!.isPauseControl = true;
         pause.pauseButton.GetComponent<Button>()!.focusable = false;

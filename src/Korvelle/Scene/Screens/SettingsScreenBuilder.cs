@@ -2,7 +2,9 @@ using System.Numerics;
 using Korvelle.Audio;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Rendering;
 using Korvelle.Scene.Content;
+using Korvelle.Scene.Screens.Looks;
 using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
 
@@ -41,6 +43,11 @@ public static class SettingsScreenBuilder
         {
             minValue = 0f, maxValue = AudioManager.MaxVolume, draggable = true, trackColor = Palette.outline, fillColor = Palette.gold,
         });
+        // The knob draws no pointer target of its own: a press on it is a press on the slider.
+        var knob = At(bar, "Knob", Centre, Vector2.Zero, new Vector2(92f, 92f));
+        Fill(knob, Palette.outline, 46f);
+        Fill(At(knob, "Face", Centre, Vector2.Zero, new Vector2(70f, 70f)), Color.white, 35f);
+        knob.AddComponent(new SliderKnob { slider = slider, travel = 660f - 64f });
         return (slider, label);
     }
 
@@ -55,6 +62,8 @@ public static class SettingsScreenBuilder
         var mute = Hidden(At(button, name + "MuteIcon", Centre, Vector2.Zero, size));
         Picture(mute, "Muted", Centre, Vector2.Zero, size, picture).GetComponent<Image>()!.color = Palette.mutedIcon;
         Picture(mute, "Sign", Centre, Vector2.Zero, size + new Vector2(20f), icons["mute"]);
+        var face = button.GetComponent<Image>()!;
+        button.AddComponent(new SwitchLook { face = face, offSign = mute, on = face.color, off = Palette.switchOff });
         return (icon, mute);
     }
 }

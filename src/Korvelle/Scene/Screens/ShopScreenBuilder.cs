@@ -27,8 +27,9 @@ public static class ShopScreenBuilder
     static readonly Vector2 Tile = new(304f, 252f);
     const float Gap = 28f;
     const int Columns = 3;
+    static readonly Color TileLip = Color.FromHex("#1C1646");
 
-    public static void Build(SceneObject canvas, UIManager ui, ShopManager shop, Resources resources, Log log, MenuPictures icons)
+    public static void Build(SceneObject canvas, UIManager ui, ShopManager shop, Resources resources, Log log, MenuPictures icons, SkinData[] skins)
     {
         var panel = Hidden(Stretch(canvas, "ShopPanel"));
         var backdrop = Fill(panel, Color.white);
@@ -37,9 +38,9 @@ public static class ShopScreenBuilder
         backdrop.blocksPointer = true;
         ui.shopPanel = panel;
 
-        BuildPreview(panel, shop, resources);
-        BuildButtons(panel, shop);
-        BuildGrid(panel, shop, resources, WrapperCount(resources, log));
+        BuildPreview(panel, shop, resources, skins);
+        BuildButtons(panel, shop, icons);
+        BuildGrid(panel, shop, resources, icons, WrapperCount(resources, log));
         BuildTopRow(panel, ui, shop, icons);
     }
 
@@ -58,7 +59,7 @@ public static class ShopScreenBuilder
         ui.shopScoreText = Label(At(pill, "ShopScoreText", new Vector2(1f, 0.5f), new Vector2(-104f, 0f), new Vector2(170f, 84f)), "0", 60f, TextAlign.Right);
     }
 
-    static void BuildPreview(SceneObject panel, ShopManager shop, Resources resources)
+    static void BuildPreview(SceneObject panel, ShopManager shop, Resources resources, SkinData[] skins)
     {
         var card = At(panel, "PreviewCard", TopCentre, new Vector2(0f, 500f), new Vector2(984f, 600f));
         Fill(card, Color.white.WithAlpha(0.12f), 56f);
@@ -67,30 +68,47 @@ public static class ShopScreenBuilder
         shop.PreviewImage = Fill(At(card, "PreviewImage", new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(440f, 440f)), Color.white);
         shop.LockImage = At(card, "LockImage", new Vector2(0.5f), new Vector2(130f, 90f), new Vector2(140f, 140f));
         Fill(shop.LockImage, Color.white).picture = resources.LoadPicture(Lock);
-        shop.UnlockText = Label(At(card, "UnlockText", BottomCentre, new Vector2(0f, -62f), new Vector2(940f, 80f)), "", 60f);
+        var title = Label(At(card, "SkinTitle", BottomCentre, new Vector2(0f, -62f), new Vector2(940f, 80f)), "", 64f);
+        card.AddComponent(new PreviewTitle
+        {
+            preview = shop.PreviewImage,
+            title = title,
+            titles = skins.Where(s => s.title != "").ToDictionary(s => s.iconPath, s => s.title),
+        });
     }
 
-    static void BuildButtons(SceneObject panel, ShopManager shop)
+    /// <summary>The band under the preview: the two buttons, or in their place the hint or the in-use sign.</summary>
+    static void BuildButtons(SceneObject panel, ShopManager shop, MenuPictures icons)
     {
         shop.UnlockButton = At(panel, "UnlockButton", TopLeft, new Vector2(340f, 914f), new Vector2(530f, 142f));
         Fill(shop.UnlockButton, Palette.green);
         shop.UnlockButton.AddComponent<Button>().AddListener(shop.UnlockItemWithCoins);
         Label(At(shop.UnlockButton, "Caption", new Vector2(0.5f), new Vector2(-92f, 0f), new Vector2(300f, 100f)), "UNLOCK", 62f);
-        Fill(At(shop.UnlockButton, "PriceCoin", new Vector2(0.5f), new Vector2(88f, 0f), new Vector2(66f, 66f)), Palette.coin, 33f);
+        Picture(shop.UnlockButton, "PriceCoin", new Vector2(0.5f), new Vector2(88f, 0f), new Vector2(76f, 76f), icons["coin"]);
         Label(At(shop.UnlockButton, "Price", new Vector2(0.5f), new Vector2(185f, 0f), new Vector2(140f, 100f)), ShopManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f);
 
         shop.getCashByAdButton = At(panel, "CashByAdButton", TopLeft, new Vector2(822f, 914f), new Vector2(366f, 142f));
         Fill(shop.getCashByAdButton, Palette.purple);
         shop.getCashByAdButton.AddComponent<Button>().AddListener(shop.UnlockCoinWithAd);
-        // A camera: a turned square half under the body shows as its lens.
-        var lens = At(shop.getCashByAdButton, "VideoLens", new Vector2(0.5f), new Vector2(-66f, 0f), new Vector2(34f, 34f));
-        lens.GetComponent<RectLayout>()!.rotation = 45f;
-        Fill(lens, Color.white, 4f);
-        Fill(At(shop.getCashByAdButton, "VideoIcon", new Vector2(0.5f), new Vector2(-100f, 0f), new Vector2(62f, 50f)), Color.white, 10f);
+        // The same video camera as the home screen's and the level-complete screen's offers.
+        Picture(shop.getCashByAdButton, "VideoIcon", new Vector2(0.5f), new Vector2(-92f, -4f), new Vector2(104f, 104f), icons["camera"]);
         Label(At(shop.getCashByAdButton, "Caption", new Vector2(0.5f), new Vector2(52f, 0f), new Vector2(200f, 100f)), "+150", 62f);
+
+        var hintPlate = Plate(panel, "HintPlate");
+        shop.UnlockText = Label(Stretch(hintPlate, "UnlockText"), "", 56f);
+        var selected = Plate(panel, "SelectedPlate");
+        Label(Stretch(selected, "Text"), "IN USE", 60f).color = Palette.progressGreen;
+        panel.AddComponent(new ShopBand { unlockButton = shop.UnlockButton, hint = shop.UnlockText, hintPlate = hintPlate, selected = selected });
     }
 
-    static void BuildGrid(SceneObject panel, ShopManager shop, Resources resources, int wrappers)
+    static SceneObject Plate(SceneObject panel, string name)
+    {
+        var plate = Hidden(At(panel, name, TopCentre, new Vector2(0f, 914f), new Vector2(760f, 120f)));
+        Fill(plate, Palette.shopTile.WithAlpha(0.85f), 60f);
+        return plate;
+    }
+
+    static void BuildGrid(SceneObject panel, ShopManager shop, Resources resources, MenuPictures icons, int wrappers)
     {
         // The grid ends above the ad banner along the bottom.
         var view = At(panel, "ShopGrid", TopCentre, new Vector2(0f, 1384f), new Vector2(1080f, 720f));
@@ -114,14 +132,31 @@ public static class ShopScreenBuilder
             wrapper.AddComponent(new Image { color = Color.white.WithAlpha(0f) });
             var button = wrapper.AddComponent<Button>();
             button.AddListener(() => shop.ShowPreview(entry));
-            var tile = Fill(Stretch(wrapper, "Tile"), Palette.shopTile, 40f).gameObject;
-            Fill(At(tile, "Shadow", new Vector2(0.5f), new Vector2(0f, 86f), new Vector2(150f, 30f)), Palette.outline.WithAlpha(0.45f), 15f);
+            // The tile stands on a darker lip, and the cube on a soft ellipse tucked under its lowest corner.
+            var tile = Stretch(wrapper, "Tile");
+            Fill(At(tile, "Lip", new Vector2(0.5f), new Vector2(0f, 8f), Tile), TileLip, 40f);
+            Fill(Stretch(tile, "Face"), Palette.shopTile, 40f);
+            Fill(At(tile, "Shadow", new Vector2(0.5f), new Vector2(0f, 56f), new Vector2(150f, 28f)), Color.black.WithAlpha(0.3f), 14f);
             var picture = At(wrapper, "Picture", new Vector2(0.5f), new Vector2(0f, -4f), new Vector2(200f, 200f));
-            Fill(picture, Color.white);
+            var face = Fill(picture, Color.white);
             picture.AddComponent(new Pulse { playing = false, pressedBy = button });
             Fill(At(wrapper, "Selected", new Vector2(0.5f), Vector2.Zero, Tile + new Vector2(24f, 24f)), Color.white).picture = frame;
-            Fill(At(wrapper, "LockBadge", new Vector2(0.5f), new Vector2(0f, 8f), new Vector2(96f, 96f)), Color.white).picture = lockPicture;
+            var badge = At(wrapper, "LockBadge", new Vector2(0.5f), new Vector2(0f, 8f), new Vector2(96f, 96f));
+            Fill(badge, Color.white).picture = lockPicture;
+            var price = i >= ShopManager.FirstShopCube ? PriceTag(wrapper, icons) : null;
+            wrapper.AddComponent(new LockedTile { lockBadge = badge, picture = face, price = price });
         }
+    }
+
+    /// <summary>The price of a skin on sale, on a dark tag at the foot of its tile.</summary>
+    static SceneObject PriceTag(SceneObject wrapper, MenuPictures icons)
+    {
+        var tag = Hidden(At(wrapper, "Price", BottomCentre, new Vector2(0f, -34f), new Vector2(190f, 52f)));
+        Fill(tag, Palette.outline.WithAlpha(0.9f), 26f);
+        Picture(tag, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(48f, 48f), icons["coin"]);
+        var amount = Label(At(tag, "Amount", Centre, new Vector2(22f, 0f), new Vector2(130f, 52f)), ShopManager.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 38f);
+        amount.outline = 0f;
+        return tag;
     }
 
     /// <summary>One wrapper per entry of the shipped catalogue.</summary>

@@ -11,7 +11,8 @@ public static class TutorialScreenBuilder
     public static void Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         ui.tutorialPanel = Hidden(Stretch(canvas, "TutorialPanel"));
-        Label(At(ui.tutorialPanel, "Hint", TopCentre, new Vector2(0f, 1330f), new Vector2(1000f, 150f)), "SWIPE TO STEER", 110f);
-        HomeScreenBuilder.SwipeHint(ui.tutorialPanel, icons, 1490f);
+        // In the open sky above the track: the run's camera puts the character and its stack in the lower half.
+        Label(At(ui.tutorialPanel, "Hint", TopCentre, new Vector2(0f, 560f), new Vector2(900f, 130f)), "SWIPE TO STEER", 96f);
+        HomeScreenBuilder.SwipeHint(ui.tutorialPanel, icons, 700f);
     }
 }
