@@ -30,10 +30,9 @@ public readonly record struct AdEntry(double time, AdStep step, string unitId);
 public sealed class AdRecord
 {
     public const int Capacity = 2048;
-
-    readonly ServiceRecord<AdEntry> _entries = new(Capacity);
     static readonly int StepCount = Enum.GetValues<AdStep>().Length;
 
+    readonly ServiceRecord<AdEntry> _entries = new(Capacity);
     readonly object _lock = new();
     // A game uses three units or so: a short list, and a new row only for a unit not seen before.
     readonly List<(string unitId, int[] counts)> _counts = new();

@@ -12,14 +12,6 @@ public sealed class ServiceRecord<T>
 
     public ServiceRecord(int capacity) => _ring = new T[capacity];
 
-    public int capacity => _ring.Length;
-
-    /// <summary>Every entry written so far, kept or not.</summary>
-    public long written
-    {
-        get { lock (_lock) return _written; }
-    }
-
     internal void Add(in T entry)
     {
         lock (_lock)

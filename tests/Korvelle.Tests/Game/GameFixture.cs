@@ -142,6 +142,7 @@ public sealed class GameFixture : IDisposable
 
     public int[] PieceNumbers() => Pieces().Select(p => int.Parse(p.name[ObjectNames.PiecePrefix.Length..])).ToArray();
 
+    /// <summary>For lines that are the behaviour itself: the warnings and errors a player or maintainer reads.</summary>
     public bool Logged(string fragment) => LogCount(fragment) > 0;
 
     public int LogCount(string fragment) => test.host.log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));

@@ -125,6 +125,7 @@ public class AnalyticsTests
 
         var names = AnalyticsEvents.Names(t.host);
         Assert.Equal(1 + 4 * 200, names.Count);
+        Assert.Equal(names.Order(), t.host.services.analytics.record.Entries().Select(e => e.name).Order());
         for (int k = 0; k < 4; k++)
         {
             var own = names.Where(n => n.StartsWith($"Thread{k}_")).ToList();
