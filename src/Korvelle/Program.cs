@@ -85,19 +85,24 @@ public static class Program
     {
         var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (double.TryParse(token, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var value)
-            && value <= MaxSeconds)
+            && value is >= 0 and <= MaxSeconds)
             return value;
         result.AddError($"--seconds takes a number of seconds from 0 to {MaxSeconds:0}, written like 2.5, not '{token}'");
         return 0;
     }
 
-    /// <summary>A file or folder option; an empty value is refused rather than taken to mean the default.</summary>
+    /// <summary>
+    /// A file or folder option. An empty value is refused rather than taken to mean the default, and so is one that
+    /// looks like an option: it is the next option read as this one's value (a path written ./-x still works).
+    /// </summary>
     static Option<string?> PathOption(string name, string description)
     {
         var option = new Option<string?>(name) { Description = description };
         option.Validators.Add(result =>
         {
-            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError($"{name} needs a path, not an empty value");
+            var value = result.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(value)) result.AddError($"{name} needs a path, not an empty value");
+            else if (value.StartsWith('-')) result.AddError($"{name} needs a path, not '{value}' (write ./{value} if that is the name)");
         });
         return option;
     }
@@ -130,6 +135,7 @@ public static class Program
 
         using (host)
         {
+            using var signals = new ShutdownSignals(host);
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;
@@ -159,26 +165,28 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
-            return WriteReport(host, tally, stateHash, run.reportPath);
+            return WriteReport(host, tally, stateHash, run.reportPath, signals.interrupted) ? signals.exitCode ?? ExitOk : ExitFault;
         }
     }
 
-    static int WriteReport(GameHost host, Game.RunTally tally, Game.RunStateHash stateHash, string? path)
+    /// <summary>Writes the report, if one was asked for; false (with one line) when it cannot be written.</summary>
+    static bool WriteReport(GameHost host, Game.RunTally tally, Game.RunStateHash stateHash, string? path, bool interrupted)
     {
-        if (path == null) return ExitOk;
+        if (path == null) return true;
         try
         {
             var report = host.Report();
             tally.AddTo(report);
             stateHash.AddTo(report);
             UI.HudReport.Write(report);
+            report["interrupted"] = interrupted;
             AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
-            return ExitOk;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"korvelle: cannot write the report '{path}': {e.Message}");
-            return ExitFault;
+            return false;
         }
     }
 }

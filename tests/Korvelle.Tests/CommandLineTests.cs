@@ -36,6 +36,7 @@ public sealed class CommandLineTests : IDisposable
         var root = doc.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.False(root.GetProperty("interrupted").GetBoolean());
         foreach (var key in new[] { "wallSeconds", "allocatedBytesPerFrame", "sceneObjects" })
             Assert.True(root.TryGetProperty(key, out _), key);
         foreach (var key in new[] { "mean", "p50", "p99", "max" })
@@ -53,6 +54,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seconds", "86400.5")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "-Infinity")]
     [InlineData("--seconds", " 2")]
     [InlineData("--seconds", "")]
     [InlineData("--seed", "minus")]
@@ -60,6 +62,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--data-dir", "")]
     [InlineData("--headless", "--data-dir", "  ")]
     [InlineData("--headless", "--report", "")]
+    [InlineData("--headless", "--seconds", "0", "--data-dir", "--report")]
+    [InlineData("--headless", "--seconds", "0", "--report", "-h")]
+    [InlineData("--seconds", "1", "--screenshot", "--headless")]
     [InlineData("--screenshot", "")]
     public void Unknown_or_malformed_options_exit_2_with_a_one_line_reason(params string[] args)
     {
