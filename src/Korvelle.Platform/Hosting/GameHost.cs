@@ -41,6 +41,7 @@ public abstract class GameHost : IDisposable
         folders = options.folders;
         folders.Prepare();
         log = new Log(folders.logFile, options.logEcho, options.keepLogLines);
+        foreach (var note in folders.notes) log.Warn(note);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
         random = new RandomSource(options.seed);
