@@ -55,6 +55,7 @@ public static partial class DataFiles
     /// </summary>
     public static void MakeFolder(string folder, Action<string> warn)
     {
+        folder = Path.TrimEndingDirectorySeparator(folder);
         var kind = Inspect(folder, out _, out _);
         if (kind == PathKind.Folder) return;
         if (kind != PathKind.Missing) warn($"'{folder}' is {Describe(kind)}, not a folder; {SetAside(folder)}, and a folder made in its place");
@@ -97,6 +98,8 @@ public static partial class DataFiles
     public static PathKind Inspect(string path, out long size, out uint owner)
     {
         owner = 0;
+        // "link/" names what the link points to: the path is looked at without its trailing separator.
+        path = Path.TrimEndingDirectorySeparator(path);
         if (OperatingSystem.IsWindows()) return InspectOnWindows(path, out size);
         if (statx(AtFolderOfCaller, path, AtNoFollow, StatxWanted, out var stat) != 0)
         {

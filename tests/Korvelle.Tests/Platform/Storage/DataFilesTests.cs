@@ -71,7 +71,8 @@ public sealed class DataFilesTests : IDisposable
         Plant(intruder);
         var warnings = new List<string>();
 
-        DataFiles.MakeFolder(Planted, warnings.Add);
+        // Named the way the shop names its folder, with a trailing separator.
+        DataFiles.MakeFolder(Planted + "/", warnings.Add);
         File.WriteAllText(Path.Combine(Planted, "userData.json"), "mine");
 
         Assert.Equal(PathKind.Folder, DataFiles.Inspect(Planted, out _, out _));
