@@ -75,7 +75,20 @@ public class ShopManager : Behaviour
             cubesJson = new Cubes { cubes = [new Cube { name = ResourcePaths.FirstSkin, cubeImagePath = "Cubes/" + ResourcePaths.FirstSkin + "_icon" }] };
         }
         shopObjectWrapperCount = ScrollContainerCube.transform.childCount;
-        if (!intact && RestoreProgress() | mended) saveFile(Json.Serialize(cubesJson, indented: true));
+        bool restored = !intact && RestoreProgress();
+        if ((restored || mended) && !saveFile(Json.Serialize(cubesJson, indented: true)) && _mendedOriginal != null)
+        {
+            // The mended text is not on disk: the original goes back rather than leave no save file for the next start.
+            try
+            {
+                File.Move(_mendedOriginal, userDataPath, overwrite: false);
+                log.Warn($"shop: the mended save file could not be written; the original is back in {userDataPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"shop: the mended save file could not be written, nor the original put back: {e.Message}");
+            }
+        }
 
         FillWrappers();
         WarnOfHiddenEntries();
@@ -139,7 +152,10 @@ public class ShopManager : Behaviour
             mended = true;
             foreach (var repair in repairs.Take(RepairsNamed)) log.Warn($"shop: save file mended: {repair}");
             if (repairs.Count > RepairsNamed) log.Warn($"shop: save file mended: and {repairs.Count - RepairsNamed} more fields");
-            log.Warn($"shop: the save file had fields that cannot be read; {DataFiles.SetAside(userDataPath)}, every entry that reads is kept");
+            _mendedOriginal = CorruptFile.SetAside(userDataPath, out var why);
+            log.Warn(_mendedOriginal != null
+                ? $"shop: the save file had fields that cannot be read; the original is kept as {_mendedOriginal}, every entry that reads is kept"
+                : $"shop: the save file had fields that cannot be read and cannot be set aside ({why}); every entry that reads is kept");
         }
         if (firstLoad == 1) log.Warn("shop: \"firstTimeLoadShopData\" was lost but the save file holds a catalogue; keeping its unlocks");
         MarkCopied();
@@ -147,6 +163,8 @@ public class ShopManager : Behaviour
     }
 
     const int RepairsNamed = 10;
+    /// <summary>Where the original of a mended save file was set aside, until the mended one is written.</summary>
+    string? _mendedOriginal;
 
     /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when there is none to use).</summary>
     string CopyShippedCatalogue(Cubes? shipped)
@@ -193,7 +211,7 @@ public class ShopManager : Behaviour
         prefs.SetInt(PrefKeys.FirstTimeLoadShopData, 0);
     }
 
-    /// <summary>Each wrapper shows its entry's picture; wrappers past the catalogue's end stand for nothing and are hidden.</summary>
+    /// <summary>Each wrapper shows its entry's picture; wrappers past the catalogue's end, or of a skin with no template, are hidden.</summary>
     void FillWrappers()
     {
         int entries = cubesJson.cubes.Length;
@@ -202,7 +220,7 @@ public class ShopManager : Behaviour
         for (int i = 0; i < shopObjectWrapperCount; i++)
         {
             var wrapper = ScrollContainerCube.transform.GetChild(i);
-            if (i >= entries)
+            if (!Shown(i))
             {
                 wrapper.gameObject.SetActive(false);
                 continue;

@@ -567,6 +567,7 @@ public class ShopManagerTests
         Assert.True(f.Logged($"the stored selection {stored} {logged}; selecting cube 0"), what);
         Assert.True(f.Logged("entries 16 to 16 are ignored"));
         Assert.True(f.Logged("entry 7 names the skin \"nosuchskin\", which has no cube template"));
+        Assert.False(Wrapper(f, 7).activeSelf);
         // Ignored, not lost: the file keeps them as they were.
         Assert.Equal(text, File.ReadAllText(f.shopSaveFile));
         f.shop.ShowPreview(16);
