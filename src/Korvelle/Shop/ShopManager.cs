@@ -76,19 +76,7 @@ public class ShopManager : Behaviour
         }
         shopObjectWrapperCount = ScrollContainerCube.transform.childCount;
         bool restored = !intact && RestoreProgress();
-        if ((restored || mended) && !saveFile(Json.Serialize(cubesJson, indented: true)) && _mendedOriginal != null)
-        {
-            // The mended text is not on disk: the original goes back rather than leave no save file for the next start.
-            try
-            {
-                File.Move(_mendedOriginal, userDataPath, overwrite: false);
-                log.Warn($"shop: the mended save file could not be written; the original is back in {userDataPath}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"shop: the mended save file could not be written, nor the original put back: {e.Message}");
-            }
-        }
+        if (restored || mended) SaveRepaired();
 
         FillWrappers();
         WarnOfHiddenEntries();
@@ -160,6 +148,24 @@ public class ShopManager : Behaviour
         if (firstLoad == 1) log.Warn("shop: \"firstTimeLoadShopData\" was lost but the save file holds a catalogue; keeping its unlocks");
         MarkCopied();
         return text;
+    }
+
+    /// <summary>
+    /// Writes the mended or restored catalogue. If it cannot be written, the original of a mended file goes back, rather
+    /// than leave no save file at all for the next start.
+    /// </summary>
+    void SaveRepaired()
+    {
+        if (saveFile(Json.Serialize(cubesJson, indented: true)) || _mendedOriginal == null) return;
+        try
+        {
+            File.Move(_mendedOriginal, userDataPath, overwrite: false);
+            log.Warn($"shop: the mended save file could not be written; the original is back in {userDataPath}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"shop: the mended save file could not be written, nor the original put back: {e.Message}");
+        }
     }
 
     const int RepairsNamed = 10;
