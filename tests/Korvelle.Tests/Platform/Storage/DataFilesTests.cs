@@ -91,7 +91,8 @@ public sealed class DataFilesTests : IDisposable
 
         using (var s = DataFiles.OpenAppend(Planted, warnings.Add, FileShare.Read)) s.Write("line\n"u8);
 
-        Assert.EndsWith("line\n", File.ReadAllText(Planted));
+        // A file of the game's own is appended to; whatever else stood there is set aside whole.
+        Assert.Equal(intruder == "file" ? "xline\n" : "line\n", File.ReadAllText(Planted));
         Assert.Equal(PathKind.File, DataFiles.Inspect(Planted, out _, out _));
         Assert.Equal(intruder == "file" ? 0 : 1, warnings.Count);
         if (intruder == "link to a file") Assert.Equal("{\"ints\":{\"CurrentScore\":999999}}", File.ReadAllText(Target));
