@@ -4,4 +4,4 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 # The save-file run prints its counts (starts, crashes, hangs, lost readable unlocks) with the detailed logger.
 KORVELLE_MUTATIONS="${1:-1000}" dotnet test tests/Korvelle.Tests --filter "FullyQualifiedName~Korvelle.Tests.Robustness.CorruptFileTests" \
-  --logger "console;verbosity=detailed" | grep -E "damaged save files:|Passed!|Failed"
+  --logger "console;verbosity=detailed" | grep -E "damaged save files:|Total tests:|Passed:|Failed"
