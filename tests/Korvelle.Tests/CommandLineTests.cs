@@ -138,15 +138,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(DataFolderStartupTests.UnusableLogs), MemberType = typeof(DataFolderStartupTests))]
-    public void An_unusable_log_exits_1_with_one_line_naming_the_log(string setup, Action<string> make)
+    [MemberData(nameof(DataFolderStartupTests.PlantedLogs), MemberType = typeof(DataFolderStartupTests))]
+    public void A_planted_log_is_set_aside_with_one_warning_and_the_game_runs(string setup, Action<string> make)
     {
         make(_dir);
 
         var (code, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", _dir);
 
-        Assert.Equal(1, code);
-        Assert.Single(stderr.Trim().Split('\n'));
-        Assert.True(stderr.StartsWith("korvelle: cannot use the log file", StringComparison.Ordinal), $"{setup}: {stderr}");
+        Assert.Equal(0, code);
+        var log = Path.Combine(_dir, "logs", "korvelle.log");
+        Assert.Single(stderr.Trim().Split('\n'), line => line.StartsWith("korvelle: warn: ", StringComparison.Ordinal) && line.Contains("kept as"));
+        Assert.True(File.ReadAllText(log).Length > 0, setup);
     }
 }

@@ -53,6 +53,7 @@ public abstract class GameHost : IDisposable
             throw;
         }
         if (_lock.warning != null) log.Warn(_lock.warning);
+        foreach (var note in folders.notes) log.Warn(note);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
         randomStreams = new RandomStreams(options.seed);

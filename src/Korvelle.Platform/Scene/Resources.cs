@@ -33,6 +33,14 @@ public sealed class Resources
         return null;
     }
 
+    /// <summary>The game's one size limit holds for its own content too: a larger file is damaged, not read whole.</summary>
+    static string WithinSizeLimit(string file)
+    {
+        long size = new FileInfo(file).Length;
+        if (size > DataFiles.MaxReadBytes) throw new IOException($"'{file}' is larger than {DataFiles.MaxReadBytes >> 20} MiB ({size} bytes)");
+        return file;
+    }
+
     public string? LoadText(string name)
     {
         foreach (var ext in new[] { ".json", ".txt", "" })
@@ -40,7 +48,7 @@ public sealed class Resources
             var file = ContentFile(name + ext);
             if (file != null && File.Exists(file))
             {
-                try { return File.ReadAllText(file); }
+                try { return File.ReadAllText(WithinSizeLimit(file)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     _log.Error($"cannot read text resource '{name}': {e.Message}");
@@ -59,7 +67,7 @@ public sealed class Resources
         var file = ContentFile(Path.HasExtension(path) ? path : path + ".png");
         if (file != null && File.Exists(file))
         {
-            try { picture = new Picture(path, File.ReadAllBytes(file)); }
+            try { picture = new Picture(path, File.ReadAllBytes(WithinSizeLimit(file))); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"cannot read picture '{path}': {e.Message}");
@@ -89,7 +97,7 @@ public sealed class Resources
             var fileType = Path.GetExtension(file).ToLowerInvariant();
             try
             {
-                var bytes = File.ReadAllBytes(file);
+                var bytes = File.ReadAllBytes(WithinSizeLimit(file));
                 if (ClipLength.Of(bytes, fileType) is float length) return new AudioClip(path, length, fileType, bytes);
                 _log.Error($"audio clip '{path}' is not a readable WAV or Ogg Vorbis file");
                 return null;

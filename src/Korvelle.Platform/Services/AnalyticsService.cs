@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Korvelle.Platform.Storage;
 using Korvelle.Platform.Timing;
@@ -49,7 +50,6 @@ public sealed class AnalyticsService : IDisposable
     BlockingCollection<(string? line, ManualResetEventSlim? flushed)>? _pending;
     Thread? _writer;
     volatile bool _collecting;
-    bool _writeFailed;
 
     public AnalyticsService(string persistentFolder, ServiceTimeline timeline, GameClock clock, Log log)
     {
@@ -133,40 +133,78 @@ public sealed class AnalyticsService : IDisposable
     void WriteLoop(object? state)
     {
         var pending = (BlockingCollection<(string? line, ManualResetEventSlim? flushed)>)state!;
-        StreamWriter? file = null;
         foreach (var (line, flushed) in pending.GetConsumingEnumerable())
         {
-            if (line != null) file = Append(file, line);
+            if (line != null) Append(line);
             flushed?.Set();
         }
-        file?.Dispose();
+        // One last try for what still waits, however recent the last failure.
+        _retryAt = default;
+        if (_waiting.Count > 0) Write();
+        if (_waiting.Count > 0) _log.Warn($"analytics: {_waiting.Count} events could not be written to '{eventsFile}' before the end and are dropped");
+        _file?.Dispose();
     }
 
-    // A file that cannot be written loses the events, never the game: one error line, and the rest are dropped.
-    StreamWriter? Append(StreamWriter? file, string line)
+    /// <summary>
+    /// A write that fails (a full disk) must not end the game from this thread, nor lose the events for the rest of the
+    /// run: the line waits with the ones after it, is tried again with the next event a second later, and the failure
+    /// is logged once until a write succeeds again. Only the oldest of too many waiting lines are dropped.
+    /// </summary>
+    void Append(string line)
     {
-        if (_writeFailed) return null;
+        if (_waiting.Count == MaxWaitingLines) _waiting.Dequeue();
+        _waiting.Enqueue(line);
+        Write();
+    }
+
+    void Write()
+    {
+        var now = DateTime.UtcNow;
+        if (_failing && now < _retryAt) return;
         try
         {
-            if (file == null)
+            // A link planted in the data folder would have the game append to a file it does not own; a FIFO would block.
+            if (_file == null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(eventsFile)!);
-                // A link planted in the data folder would have the game append to a file it does not own.
-                if (new FileInfo(eventsFile).LinkTarget != null) throw new IOException("it is a symbolic link");
-                file = new StreamWriter(new FileStream(eventsFile, FileMode.Append, FileAccess.Write, FileShare.Read));
+                DataFiles.MakeFolder(Path.GetDirectoryName(eventsFile)!, m => _log.Warn("analytics: " + m));
+                _file = DataFiles.OpenAppend(eventsFile, m => _log.Warn("analytics: " + m), FileShare.Read);
             }
-            file.WriteLine(line);
-            file.Flush();
-            return file;
+            while (_waiting.TryPeek(out var next))
+            {
+                WriteLine(_file, next);
+                _waiting.Dequeue();
+            }
+            if (_failing) _log.Info($"analytics: writing '{eventsFile}' again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writeFailed = true;
-            _log.Error($"analytics: cannot write '{eventsFile}': {e.Message}; events of this run are dropped");
-            file?.Dispose();
-            return null;
+            if (!_failing) _log.Error($"analytics: cannot write '{eventsFile}': {e.Message}; the events wait and are tried again");
+            _failing = true;
+            _retryAt = now + RetryAfter;
+            try { _file?.Dispose(); } catch (IOException) { }
+            _file = null;
         }
     }
+
+    /// <summary>One whole line or nothing: what a failed write left of it is cut off again, so the file never holds a torn line.</summary>
+    static void WriteLine(FileStream file, string line)
+    {
+        long before = file.Length;
+        try { file.Write(Encoding.UTF8.GetBytes(line + "\n")); }
+        catch (IOException)
+        {
+            try { file.SetLength(before); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    const int MaxWaitingLines = 10_000;
+    static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
+    readonly Queue<string> _waiting = new();
+    FileStream? _file;
+    bool _failing;
+    DateTime _retryAt;
 
     public void Dispose()
     {

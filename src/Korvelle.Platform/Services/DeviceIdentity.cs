@@ -19,15 +19,16 @@ public static class DeviceIdentity
         var file = Path.Combine(persistentFolder, FileName);
         try
         {
-            if (Path.Exists(file))
+            string? damage = null;
+            // A link could hand us another file's contents, such as the machine's own id in the same form; a FIFO would never answer.
+            try
             {
-                // A link could hand us another file's contents, such as the machine's own id in the same form.
-                var stored = new FileInfo(file).LinkTarget == null ? File.ReadAllText(file).Trim() : "";
-                if (IsWellFormed(stored)) return stored;
-                var aside = CorruptFile.SetAside(file, out var reason);
-                log.Warn($"device id file '{file}' is damaged; "
-                         + (aside != null ? $"it is kept as {aside}" : $"it could not be set aside ({reason})") + ", and a new id made");
+                var stored = DataFiles.ReadText(file)?.Trim();
+                if (stored != null && IsWellFormed(stored)) return stored;
+                if (stored != null) damage = "it holds no id";
             }
+            catch (UnusableFileException e) { damage = e.Message; }
+            if (damage != null) log.Warn($"device id file '{file}' is damaged ({damage}); {DataFiles.SetAside(file)}, and a new id made");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

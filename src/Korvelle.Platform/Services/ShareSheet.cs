@@ -94,7 +94,7 @@ public sealed class ShareSheet
         _picture = null;
         if (request.file is { } file)
         {
-            try { _picture = new Picture(file, File.ReadAllBytes(file)); }
+            try { _picture = new Picture(file, DataFiles.Read(file) ?? throw new FileNotFoundException("it is missing")); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"share sheet: cannot read the attached file '{file}': {e.Message}; sharing the text alone");

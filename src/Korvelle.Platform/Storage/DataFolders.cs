@@ -3,14 +3,20 @@ namespace Korvelle.Platform.Storage;
 /// <summary>The persistent data folder and the temporary cache folder.</summary>
 public sealed class DataFolders
 {
-    public DataFolders(string persistent, string cache)
+    /// <param name="cacheInside">the cache is a folder inside the data folder, under the data folder's rules</param>
+    public DataFolders(string persistent, string cache, bool cacheInside = true)
     {
         this.persistent = persistent;
         this.cache = cache;
+        _cacheInside = cacheInside;
     }
 
+    readonly bool _cacheInside;
     public string persistent { get; }
-    public string cache { get; }
+    /// <summary>The cache folder; <see cref="Prepare"/> moves it into the data folder when the usual place cannot be trusted.</summary>
+    public string cache { get; private set; }
+    /// <summary>What <see cref="Prepare"/> found and mended, for the log once it is open.</summary>
+    public List<string> notes { get; } = new();
     public string logFile => Path.Combine(persistent, "logs", "korvelle.log");
     public string preferencesFile => Path.Combine(persistent, "prefs.json");
 
@@ -26,7 +32,22 @@ public sealed class DataFolders
             var full = Path.GetFullPath(dataDir);
             return new DataFolders(full, Path.Combine(full, "cache"));
         }
-        return new DataFolders(DefaultPersistent(environment), Path.Combine(Path.GetTempPath(), "korvelle"));
+        var persistent = DefaultPersistent(environment);
+        return new DataFolders(persistent, DefaultCache(environment) ?? Path.Combine(persistent, "cache"), cacheInside: false);
+    }
+
+    /// <summary>The user's own cache folder, never the shared temp folder, where anyone can plant a folder or a link first.</summary>
+    static string? DefaultCache(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return local.Length == 0 ? null : Path.Combine(local, "Korvelle", "cache");
+        }
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "korvelle");
+        var home = environment("HOME");
+        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? Path.Combine(home, ".cache", "korvelle") : null;
     }
 
     static string DefaultPersistent(Func<string, string?> environment)
@@ -54,7 +75,7 @@ public sealed class DataFolders
         try
         {
             Directory.CreateDirectory(persistent);
-            Directory.CreateDirectory(cache);
+            PrepareCache();
             // A fresh random name opened with CreateNew: never a file or link someone planted in the folder.
             var probe = Path.Combine(persistent, $".write-test-{Guid.NewGuid():N}");
             using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
@@ -64,5 +85,47 @@ public sealed class DataFolders
         {
             throw new StorageException($"cannot use the data folder '{persistent}': {e.Message}", e);
         }
+    }
+
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// The cache in the user's cache folder is made owner-only. A link there, or a folder someone else owns, is not
+    /// used (it could hand the game's files to another user): the cache moves into the data folder instead.
+    /// </summary>
+    void PrepareCache()
+    {
+        if (_cacheInside)
+        {
+            DataFiles.MakeFolder(cache, notes.Add);
+            return;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(cache);
+            return;
+        }
+        string? refused = null;
+        try
+        {
+            var kind = DataFiles.Inspect(cache, out _, out var owner);
+            if (kind == PathKind.Missing)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+                Directory.CreateDirectory(cache, OwnerOnly);
+            }
+            else if (kind != PathKind.Folder) refused = $"it is {DataFiles.Describe(kind)}";
+            else if (owner != DataFiles.currentUser) refused = $"it belongs to user {owner}";
+            else if (File.GetUnixFileMode(cache) != OwnerOnly) File.SetUnixFileMode(cache, OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refused = e.Message;
+        }
+        if (refused == null) return;
+        var inside = Path.Combine(persistent, "cache");
+        notes.Add($"the cache folder '{cache}' is not used ({refused}); the cache is kept in '{inside}'");
+        cache = inside;
+        DataFiles.MakeFolder(cache, notes.Add);
     }
 }

@@ -19,30 +19,32 @@ public sealed class Log : IDisposable
     {
         _stderr = echo;
         if (keepLines) _memory = new List<string>();
-        if (filePath != null) _file = Open(filePath);
+        if (filePath == null) return;
+        _filePath = filePath;
+        var notes = new List<string>();
+        _file = Open(filePath, notes);
+        foreach (var note in notes) Warn(note);
     }
 
+    readonly string? _filePath;
+    /// <summary>Lines that could not go to the file since it last failed (a full disk); the file is tried again a while later.</summary>
+    int _linesLost;
+    DateTime _retryAt;
+    static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
+
     /// <summary>Opens the log for appending; a log that cannot be used is a <see cref="StorageException"/> for the player.</summary>
-    static StreamWriter Open(string filePath)
+    static StreamWriter Open(string filePath, List<string> notes)
     {
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
             // A link planted in the data folder would have the game append to a file it does not own.
-            RefuseLink(folder);
-            Directory.CreateDirectory(folder);
-            RefuseLink(filePath);
-            return new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            DataFiles.MakeFolder(Path.GetDirectoryName(Path.GetFullPath(filePath))!, notes.Add);
+            return new StreamWriter(DataFiles.OpenAppend(filePath, notes.Add, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new StorageException($"cannot use the log file '{filePath}': {e.Message}", e);
         }
-    }
-
-    static void RefuseLink(string path)
-    {
-        if (new FileInfo(path).LinkTarget != null) throw new IOException($"'{path}' is a symbolic link");
     }
 
     public static Log Memory() => new(null, null, keepLines: true);
@@ -105,14 +107,60 @@ public sealed class Log : IDisposable
             now.TryFormat(line, out int n, TimeFormat, CultureInfo.InvariantCulture);
             n += Join(line[n..], " ", level, " ", message);
             if (_memory != null) _memory.Add(new string(line[..n]));
-            try { _file?.WriteLine(line[..n]); }
-            catch (IOException) { _file = null; }
+            ToFile(line[..n], now);
             if (echo && _stderr != null)
             {
                 int e = Join(line, EchoPrefix, level, ": ", message);
                 _stderr.WriteLine(line[..e]);
             }
         }
+    }
+
+    /// <summary>
+    /// A line that cannot be written (the disk is full) must not stop the log for the rest of the run: the file is
+    /// opened again a second later, and the first line written then says how many were lost.
+    /// </summary>
+    void ToFile(ReadOnlySpan<char> line, DateTime now)
+    {
+        if (_filePath == null || _closed) return;
+        if (_file == null && now >= _retryAt) _file = Reopen(now);
+        if (_file == null) { _linesLost++; return; }
+        try { _file.WriteLine(line); }
+        catch (IOException e)
+        {
+            if (_linesLost == 0) _lostBecause = e.Message;
+            _linesLost++;
+            Close(now);
+        }
+    }
+
+    string _lostBecause = "";
+    bool _closed;
+
+    StreamWriter? Reopen(DateTime now)
+    {
+        StreamWriter? file = null;
+        try
+        {
+            file = new StreamWriter(DataFiles.OpenAppend(_filePath!, _ => { }, FileShare.ReadWrite)) { AutoFlush = true };
+            if (_linesLost > 0) file.WriteLine($"{now.ToString(TimeFormat, CultureInfo.InvariantCulture)} warn log: {_linesLost} lines could not be written ({_lostBecause}); writing again");
+            _linesLost = 0;
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = file;
+            Close(now);
+            return null;
+        }
+    }
+
+    void Close(DateTime now)
+    {
+        // Closing flushes what the failed write left in the buffer, which fails the same way; those bytes are lost too.
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+        _retryAt = now + RetryAfter;
     }
 
     static int Join(Span<char> into, ReadOnlySpan<char> a, ReadOnlySpan<char> b, ReadOnlySpan<char> c, ReadOnlySpan<char> d)
@@ -133,8 +181,8 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            _closed = true;
+            Close(DateTime.UtcNow);
         }
     }
 }

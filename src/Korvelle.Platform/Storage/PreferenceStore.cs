@@ -11,8 +11,6 @@ public sealed class PreferenceStore
 {
     const string IntsSection = "ints";
     const string StringsSection = "strings";
-    /// <summary>Larger than any real preferences file; a bigger one is damaged, not read into memory.</summary>
-    public const int MaxFileBytes = 1 << 20;
     const int DroppedEntriesNamed = 10;
     const int ShownNameLength = 40;
 
@@ -115,13 +113,11 @@ public sealed class PreferenceStore
     /// </summary>
     void Load(string path)
     {
-        if (!Path.Exists(path)) return;
         var dropped = new List<string>();
         try
         {
-            if (Directory.Exists(path)) throw new IOException("it is a folder");
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
+            var bytes = DataFiles.Read(path);
+            if (bytes == null) return;
             using var doc = Json.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             foreach (var section in doc.RootElement.EnumerateObject())
@@ -198,9 +194,5 @@ public sealed class PreferenceStore
         return JsonSerializer.Serialize(name[..cut]) + "…";
     }
 
-    static string SetAside(string path)
-    {
-        var aside = CorruptFile.SetAside(path, out var reason);
-        return aside != null ? $"the original is kept as {aside}" : $"it could not be set aside ({reason})";
-    }
+    static string SetAside(string path) => DataFiles.SetAside(path);
 }

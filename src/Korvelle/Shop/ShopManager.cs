@@ -61,73 +61,154 @@ public class ShopManager : Behaviour
         activeCubeIndex = prefs.GetInt(PrefKeys.CubeIndex, 0);
         previewRaysRect = PreviewRays.GetComponent<RectLayout>();
         userDataPath = SaveFolder + SaveFileName;
+        try { DataFiles.MakeFolder(SaveFolder, m => log.Warn("shop: " + m)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"shop: cannot make the folder {SaveFolder}: {e.Message}"); }
         foreach (var name in AtomicFile.RemoveStaleTempFiles(SaveFolder))
             log.Info($"shop: removed '{name}', left by a save that was cut short");
-        shopDataString = ReadSaveFile();
-        if (shopDataString == "") shopDataString = CopyShippedCatalogue();
-        if (!Cubes.TryParse(shopDataString, out cubesJson, out _))
+        var shipped = ShippedCatalogue();
+        shopDataString = ReadSaveFile(shipped, out bool mended);
+        bool intact = shopDataString != "" && !mended;
+        if (shopDataString == "") shopDataString = CopyShippedCatalogue(shipped);
+        if (shopDataString == "")
         {
             log.Error($"shop: no usable catalogue; only {ResourcePaths.FirstSkin} is offered");
             cubesJson = new Cubes { cubes = [new Cube { name = ResourcePaths.FirstSkin, cubeImagePath = "Cubes/" + ResourcePaths.FirstSkin + "_icon" }] };
         }
-
         shopObjectWrapperCount = ScrollContainerCube.transform.childCount;
+        bool restored = !intact && RestoreProgress();
+        if (restored || mended) SaveRepaired();
+
         FillWrappers();
-        if (activeCubeIndex < 0 || activeCubeIndex >= cubesJson.cubes.Length)
+        WarnOfHiddenEntries();
+        if (!Shown(activeCubeIndex) || cubesJson.cubes[activeCubeIndex].locked)
         {
-            log.Warn($"shop: stored cubeIndex {activeCubeIndex} is outside the catalogue's 0..{cubesJson.cubes.Length - 1}; selecting 0");
+            log.Warn($"shop: the stored selection {activeCubeIndex} is {(Shown(activeCubeIndex) ? "locked" : "no skin the shop shows")}; selecting cube 0");
             activeCubeIndex = 0;
+            Select(0);
         }
         ShowPreview(activeCubeIndex);
     }
 
+    /// <summary>The shipped catalogue, or null (logged) when there is none to use.</summary>
+    Cubes? ShippedCatalogue()
+    {
+        shopDataFile = resources.LoadText(ResourcePaths.ShopCatalogue);
+        if (shopDataFile == null) return null;
+        if (Cubes.TryParse(shopDataFile, out var shipped, out var reason)) return shipped;
+        log.Error($"shop: the shipped catalogue '{ResourcePaths.ShopCatalogue}' is no catalogue ({reason})");
+        return null;
+    }
+
     /// <summary>
     /// The save file's text when it holds a catalogue, whatever "firstTimeLoadShopData" says (a lost preference file
-    /// must not re-lock the player's skins); "" when there is none to use. One that cannot be used is set aside.
+    /// must not re-lock the player's skins); "" when there is none to use. The catalogue read is <see cref="cubesJson"/>:
+    /// entries with fields that cannot be read take them from the shipped entry (<paramref name="mended"/>). A file that
+    /// is no catalogue, or was mended, is set aside.
     /// </summary>
-    string ReadSaveFile()
+    string ReadSaveFile(Cubes? shipped, out bool mended)
     {
-        string text;
+        mended = false;
+        string? text;
         try
         {
-            if (!File.Exists(userDataPath))
+            text = DataFiles.ReadText(userDataPath);
+            if (text == null)
             {
                 if (firstLoad == 0) log.Warn($"shop: the save file {userDataPath} is missing; starting again from the shipped catalogue");
                 return "";
             }
-            text = File.ReadAllText(userDataPath);
+        }
+        catch (UnusableFileException e)
+        {
+            log.Error($"shop: the save file cannot be used ({e.Message}); {DataFiles.SetAside(userDataPath)}, starting again from the shipped catalogue");
+            return "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"shop: cannot read the save file {userDataPath}: {e.Message}; the shipped catalogue is used this time");
             return "";
         }
-        if (!Cubes.TryParse(text, out _, out var reason))
+        var repairs = new List<string>();
+        if (!Cubes.TryRead(text, shipped?.cubes, repairs, out var read, out var reason))
         {
-            var aside = CorruptFile.SetAside(userDataPath, out var why);
-            log.Error(aside != null
-                ? $"shop: the save file is no catalogue ({reason}); kept aside as {Path.GetFileName(aside)}, starting again from the shipped catalogue"
-                : $"shop: the save file is no catalogue ({reason}) and cannot be moved aside ({why}); starting again from the shipped catalogue");
+            log.Error($"shop: the save file is no catalogue ({reason}); {DataFiles.SetAside(userDataPath)}, starting again from the shipped catalogue");
             return "";
+        }
+        cubesJson = read;
+        if (repairs.Count > 0)
+        {
+            mended = true;
+            foreach (var repair in repairs.Take(RepairsNamed)) log.Warn($"shop: save file mended: {repair}");
+            if (repairs.Count > RepairsNamed) log.Warn($"shop: save file mended: and {repairs.Count - RepairsNamed} more fields");
+            _mendedOriginal = CorruptFile.SetAside(userDataPath, out var why);
+            log.Warn(_mendedOriginal != null
+                ? $"shop: the save file had fields that cannot be read; the original is kept as {_mendedOriginal}, every entry that reads is kept"
+                : $"shop: the save file had fields that cannot be read and cannot be set aside ({why}); every entry that reads is kept");
         }
         if (firstLoad == 1) log.Warn("shop: \"firstTimeLoadShopData\" was lost but the save file holds a catalogue; keeping its unlocks");
         MarkCopied();
         return text;
     }
 
-    /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when there is none to use).</summary>
-    string CopyShippedCatalogue()
+    /// <summary>
+    /// Writes the mended or restored catalogue. If it cannot be written, the original of a mended file goes back, rather
+    /// than leave no save file at all for the next start.
+    /// </summary>
+    void SaveRepaired()
     {
-        shopDataFile = resources.LoadText(ResourcePaths.ShopCatalogue);
-        if (shopDataFile == null) return "";
-        // Written only as a catalogue: a save file that is none would be set aside again at every start.
-        if (!Cubes.TryParse(shopDataFile, out _, out var reason))
+        if (saveFile(Json.Serialize(cubesJson, indented: true)) || _mendedOriginal == null) return;
+        try
         {
-            log.Error($"shop: the shipped catalogue '{ResourcePaths.ShopCatalogue}' is no catalogue ({reason})");
-            return "";
+            File.Move(_mendedOriginal, userDataPath, overwrite: false);
+            log.Warn($"shop: the mended save file could not be written; the original is back in {userDataPath}");
         }
-        if (saveFile(shopDataFile)) MarkCopied();
-        return shopDataFile;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"shop: the mended save file could not be written, nor the original put back: {e.Message}");
+        }
+    }
+
+    const int RepairsNamed = 10;
+    /// <summary>Where the original of a mended save file was set aside, until the mended one is written.</summary>
+    string? _mendedOriginal;
+
+    /// <summary>Copies the shipped catalogue's text, unchanged, into the save file; gives the text ("" when there is none to use).</summary>
+    string CopyShippedCatalogue(Cubes? shipped)
+    {
+        // Written only as a catalogue: a save file that is none would be set aside again at every start.
+        if (shipped == null) return "";
+        cubesJson = new Cubes { cubes = shipped.cubes.Select(c => c.Copy()).ToArray() };
+        if (saveFile(shopDataFile!)) MarkCopied();
+        return shopDataFile!;
+    }
+
+    /// <summary>
+    /// A save file that came back mended, reset or copied again must not cost the player what the preferences prove
+    /// they earned: the round skins of every round the stored "RoundNo" has passed (entries 1 to 4), the last round's
+    /// award once "shopLevelComplete" is 1 (the entry after the last round), and the stored selection, which is only
+    /// ever stored for a skin that was unlocked. One line for each; true when anything was unlocked.
+    /// </summary>
+    bool RestoreProgress()
+    {
+        int round = prefs.GetInt(PrefKeys.RoundNo, 0);
+        bool restored = false;
+        for (int k = 1; k <= Math.Min(round, LastRoundSkin); k++)
+            restored |= Restore(k, $"the stored round {round} proves round {k - 1} completed");
+        if (prefs.GetInt(PrefKeys.ShopLevelComplete, 0) == 1 && round >= 0)
+            restored |= Restore(round + 1, "\"shopLevelComplete\" 1 proves the last round's award was won");
+        if (activeCubeIndex != 0) restored |= Restore(activeCubeIndex, $"it is the stored selection \"cubeIndex\" {activeCubeIndex}");
+        return restored;
+    }
+
+    /// <summary>The last entry a round rollover unlocks.</summary>
+    const int LastRoundSkin = 4;
+
+    bool Restore(int k, string why)
+    {
+        if (!Shown(k) || !cubesJson.cubes[k].locked) return false;
+        cubesJson.cubes[k].locked = false;
+        log.Warn($"shop: cube {k} ({cubesJson.cubes[k].name}) unlocked again: {why}");
+        return true;
     }
 
     void MarkCopied()
@@ -136,7 +217,7 @@ public class ShopManager : Behaviour
         prefs.SetInt(PrefKeys.FirstTimeLoadShopData, 0);
     }
 
-    /// <summary>Each wrapper shows its entry's picture; wrappers past the catalogue's end stand for nothing and are hidden.</summary>
+    /// <summary>Each wrapper shows its entry's picture; wrappers past the catalogue's end, or of a skin with no template, are hidden.</summary>
     void FillWrappers()
     {
         int entries = cubesJson.cubes.Length;
@@ -145,7 +226,7 @@ public class ShopManager : Behaviour
         for (int i = 0; i < shopObjectWrapperCount; i++)
         {
             var wrapper = ScrollContainerCube.transform.GetChild(i);
-            if (i >= entries)
+            if (!Shown(i))
             {
                 wrapper.gameObject.SetActive(false);
                 continue;
@@ -156,6 +237,22 @@ public class ShopManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether entry <paramref name="i"/> is one the shop can show and the game can wear: it has a wrapper in the grid
+    /// and a cube template. Only those are previewed, selected or unlocked again.
+    /// </summary>
+    bool Shown(int i) => i >= 0 && i < cubesJson.cubes.Length && i < shopObjectWrapperCount
+                         && resources.HasTemplate(ResourcePaths.CubeSkins + cubesJson.cubes[i].name);
+
+    void WarnOfHiddenEntries()
+    {
+        int entries = cubesJson.cubes.Length;
+        if (entries > shopObjectWrapperCount)
+            log.Warn($"shop: the catalogue has {entries} entries but the grid shows {shopObjectWrapperCount}; entries {shopObjectWrapperCount} to {entries - 1} are ignored");
+        for (int i = 0; i < Math.Min(entries, shopObjectWrapperCount); i++)
+            if (!Shown(i)) log.Warn($"shop: entry {i} names the skin \"{cubesJson.cubes[i].name}\", which has no cube template; it is ignored");
+    }
+
     const string SaveFileName = "userData.json";
     string SaveFolder => host.folders.persistent + "/Resources/";
 
@@ -164,7 +261,7 @@ public class ShopManager : Behaviour
     {
         try
         {
-            Directory.CreateDirectory(SaveFolder);
+            DataFiles.MakeFolder(SaveFolder, m => log.Warn("shop: " + m));
             AtomicFile.WriteAllText(SaveFolder + SaveFileName, jsonString);
             return true;
         }
@@ -178,9 +275,9 @@ public class ShopManager : Behaviour
     /// <summary>Previews entry <paramref name="cubeIndex"/>; an unlocked one is selected at once.</summary>
     public void ShowPreview(int cubeIndex)
     {
-        if (cubeIndex < 0 || cubeIndex >= cubesJson.cubes.Length)
+        if (!Shown(cubeIndex))
         {
-            log.Warn($"shop: no catalogue entry {cubeIndex} to preview");
+            log.Warn($"shop: no skin {cubeIndex} in the shop to preview");
             return;
         }
         // The queued unlock reads unlockingIndex when it runs: another preview now would unlock a cube not paid for.
@@ -254,7 +351,8 @@ public class ShopManager : Behaviour
             UnlockButton.SetActive(entry.locked);
             getCashByAdButton.SetActive(entry.locked);
             UnlockText.text = entry.unlock_at;
-            Select(k);
+            // A skin the game cannot wear is unlocked and kept, but the selection stays on one it can.
+            if (Shown(k)) Select(k);
             ShowLockBadge(k);
             // Saved before it is reported: whatever the log says was unlocked is on disk even if the game is killed now.
             if (saveFile(Json.Serialize(cubesJson, indented: true))) prefs.DeleteKey(PrefKeys.PendingUnlock);

@@ -93,13 +93,13 @@ public class UnlockHandOffTests
         first.StartUp();
         first.CompleteLevel();
         Assert.Equal(1, first.prefs.GetInt(PrefKeys.CubeIndex, -1));
-        first.prefs.SetInt(PrefKeys.CubeIndex, 3);                // the player picked another cube in the shop since
+        first.prefs.SetInt(PrefKeys.CubeIndex, 0);                // the player picked the first cube again in the shop since
         first.test.Frames(1);
 
         using var f = first.StartAgainAfterKill();
         f.test.Seconds(1);
 
-        Assert.Equal(3, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
         Assert.False(f.Logged("unlocked and selected"));
         Assert.Equal(catalogue.rounds[1].level_prefabs[0].Split(',').Select(int.Parse).Take(3), f.PieceNumbers());
     }

@@ -6,6 +6,7 @@ using Korvelle.Platform.Testing;
 using Korvelle.Shop;
 using Korvelle.Tests.Game;
 using Korvelle.UI;
+using Xunit.Abstractions;
 
 namespace Korvelle.Tests.Robustness;
 
@@ -14,8 +15,9 @@ namespace Korvelle.Tests.Robustness;
 /// a file it cannot read is kept aside byte for byte, and every value that can still be read is kept. The suite runs a
 /// short form of the game starts; tests/soak/corrupt_files.sh sets KORVELLE_MUTATIONS for the long one.
 /// </summary>
-public class CorruptFileTests
+public class CorruptFileTests(ITestOutputHelper output)
 {
+    readonly ITestOutputHelper _output = output;
     const int ShortForm = 12;
     static int GameStarts => int.TryParse(Environment.GetEnvironmentVariable("KORVELLE_MUTATIONS"), out var n) && n > 0 ? n : ShortForm;
 
@@ -28,11 +30,11 @@ public class CorruptFileTests
         }
         """);
 
+    /// <summary>The round skins that RoundNo 2 proves, and two bought ones that only the file knows of.</summary>
     static byte[] BaseSave()
     {
         var cubes = GameFixture.ShippedShop();
-        cubes.cubes[1].locked = false;
-        cubes.cubes[2].locked = false;
+        foreach (var i in new[] { 1, 2, 7, 12 }) cubes.cubes[i].locked = false;
         return Encoding.UTF8.GetBytes(Json.Serialize(cubes, indented: true));
     }
 
@@ -114,44 +116,99 @@ public class CorruptFileTests
         }
     }
 
+    /// <summary>
+    /// Every start on a damaged save file is counted: one that threw or hung, and one that lost an unlock the damaged
+    /// file still shows readably (an entry that is a record with "locked": false) or that the preferences prove
+    /// (RoundNo 2: entries 1 and 2). All three counts must be 0; the figures are printed for the long run.
+    /// </summary>
     [Fact]
-    public void The_game_starts_on_a_damaged_save_file_and_keeps_the_unlocks_of_one_that_still_reads()
+    public async Task The_game_starts_on_a_damaged_save_file_and_keeps_every_unlock_that_still_reads()
     {
         var rng = new Random(7);
+        int crashes = 0, hangs = 0, lost = 0, setAside = 0;
+        var failures = new List<string>();
         for (int i = 0; i < GameStarts; i++)
         {
             var damaged = Mutations.Mutate(BaseSave(), rng);
-            using var f = StartOn(BasePrefs(FutureMoment), damaged);
-            // The shop reads the file as text, so its bytes are judged as that text.
-            if (Cubes.TryParse(new UTF8Encoding(false).GetString(damaged).TrimStart('\uFEFF'), out var kept, out _))
-                Assert.Equal(kept.cubes.Select(c => c.locked), f.shop.cubesJson.cubes.Select(c => c.locked));
-            else
+            var start = Task.Run(() =>
             {
-                Assert.Equal(damaged, File.ReadAllBytes(f.shopSaveFile + ".corrupt"));
-                Assert.True(Cubes.TryParse(File.ReadAllText(f.shopSaveFile), out _, out var reason), reason);
+                var f = StartedOn(BasePrefs(FutureMoment), damaged, out var threw);
+                if (threw == null) return f;
+                f.Dispose();
+                throw new InvalidOperationException(threw);
+            });
+            if (await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(60))) != start)
+            {
+                hangs++;
+                failures.Add($"start {i} hung on {Shown(damaged)}");
+                break;
             }
-            Assert.Equal(7, f.game.currentLevel);
+            GameFixture started;
+            try { started = await start; }
+            catch (Exception e)
+            {
+                crashes++;
+                failures.Add($"start {i}: {e.Message} on {Shown(damaged)}");
+                continue;
+            }
+            using var game = started;
+            var cubes = game.shop.cubesJson.cubes;
+            var missing = ReadableUnlocks(damaged).Union([0, 1, 2]).Where(k => k < cubes.Length && cubes[k].locked).ToArray();
+            if (missing.Length > 0)
+            {
+                lost++;
+                failures.Add($"start {i} lost the unlocks of entries {string.Join(", ", missing)} on {Shown(damaged)}");
+            }
+            if (File.Exists(game.shopSaveFile + ".corrupt"))
+            {
+                setAside++;
+                Assert.Equal(damaged, File.ReadAllBytes(game.shopSaveFile + ".corrupt"));
+            }
+            Assert.True(Cubes.TryParse(File.ReadAllText(game.shopSaveFile), out _, out var reason), $"start {i} left a save file that does not read: {reason}");
+            Assert.Equal(7, game.game.currentLevel);
         }
+        _output.WriteLine($"damaged save files: {GameStarts} starts, {crashes} crashed, {hangs} hung, {lost} lost a readable unlock, {setAside} set aside");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
+    /// <summary>The entries of the damaged file that are records with a readable "locked": false, found without the shop's reader.</summary>
+    static int[] ReadableUnlocks(byte[] bytes)
+    {
+        try
+        {
+            using var doc = Json.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("cubes", out var list) || list.ValueKind != JsonValueKind.Array) return [];
+            return list.EnumerateArray().Select((e, i) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("locked", out var l) && l.ValueKind == JsonValueKind.False ? i : -1)
+                .Where(i => i >= 0).ToArray();
+        }
+        catch (JsonException) { return []; }
     }
 
     [Theory]
-    [InlineData("name")]
-    [InlineData("cubeImagePath")]
-    [InlineData("unlock_at")]
-    [InlineData("cube_material_inner")]
-    [InlineData("cube_material_skin")]
-    public void A_save_file_entry_with_a_null_text_keeps_its_unlock(string field)
+    [InlineData("name", "null")]
+    [InlineData("cubeImagePath", "7")]
+    [InlineData("unlock_at", "0")]
+    [InlineData("cube_material_inner", "null")]
+    [InlineData("cube_material_skin", "{}")]
+    [InlineData("locked", "\"no\"")]
+    public void A_save_file_entry_with_an_unreadable_field_takes_the_shipped_field_and_the_rest_keep_their_unlocks(string field, string value)
     {
         var text = Encoding.UTF8.GetString(BaseSave());
-        int entry = text.IndexOf("\"cube2\"", StringComparison.Ordinal);
+        int entry = text.IndexOf("\"cube8\"", StringComparison.Ordinal);
         int at = text.IndexOf($"\"{field}\":", entry - 20, StringComparison.Ordinal);
         int end = text.IndexOfAny([',', '\n'], at);
-        var damaged = text[..at] + $"\"{field}\": null" + text[end..];
+        var damaged = text[..at] + $"\"{field}\": {value}" + text[end..];
 
         using var f = StartOn(BasePrefs(FutureMoment), Encoding.UTF8.GetBytes(damaged));
-        Assert.False(f.shop.cubesJson.cubes[1].locked);
-        Assert.False(f.shop.cubesJson.cubes[2].locked);
-        Assert.False(File.Exists(f.shopSaveFile + ".corrupt"));
+        var shipped = GameFixture.ShippedShop().cubes[7];
+        var mended = f.shop.cubesJson.cubes[7];
+        Assert.Equal((shipped.name, shipped.cubeImagePath, shipped.unlock_at, shipped.cube_material_inner, shipped.cube_material_skin),
+            (mended.name, mended.cubeImagePath, mended.unlock_at, mended.cube_material_inner, mended.cube_material_skin));
+        // An unreadable "locked" is no readable unlock: the shipped state, locked, is taken.
+        int[] unlocked = field == "locked" ? [0, 1, 2, 12] : [0, 1, 2, 7, 12];
+        Assert.Equal(unlocked, Enumerable.Range(0, f.shop.cubesJson.cubes.Length).Where(i => !f.shop.cubesJson.cubes[i].locked));
+        Assert.Equal(damaged, File.ReadAllText(f.shopSaveFile + ".corrupt"));
+        Assert.True(f.Logged($"entry 7's \"{field}\" cannot be read"));
     }
 
     [Fact]
@@ -177,16 +234,23 @@ public class CorruptFileTests
     /// <summary>Starts the game on these files, plays two seconds and checks nothing threw.</summary>
     static GameFixture StartOn(byte[] prefs, byte[] save)
     {
+        var f = StartedOn(prefs, save, out var threw);
+        if (threw == null) return f;
+        f.Dispose();
+        Assert.Fail($"{threw}\non preferences {Shown(prefs)}\nand save file {Shown(save)}");
+        return f;
+    }
+
+    /// <summary>Starts the game on these files and plays two seconds; <paramref name="threw"/> is the first line saying something threw.</summary>
+    static GameFixture StartedOn(byte[] prefs, byte[] save, out string? threw)
+    {
         var dir = TemporaryFolder.Make("mutation");
         File.WriteAllBytes(Path.Combine(dir, "prefs.json"), prefs);
         Directory.CreateDirectory(Path.Combine(dir, "Resources"));
         File.WriteAllBytes(Path.Combine(dir, "Resources", "userData.json"), save);
         var f = new GameFixture(dataDir: dir);
         f.test.Seconds(2);
-        var threw = f.test.host.log.lines.FirstOrDefault(l => l.Contains(" threw in ", StringComparison.Ordinal));
-        if (threw == null) return f;
-        f.Dispose();
-        Assert.Fail($"{threw}\non preferences {Shown(prefs)}\nand save file {Shown(save)}");
+        threw = f.test.host.log.lines.FirstOrDefault(l => l.Contains(" threw in ", StringComparison.Ordinal));
         return f;
     }
 }

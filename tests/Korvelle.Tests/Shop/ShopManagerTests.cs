@@ -370,9 +370,7 @@ public class ShopManagerTests
     [InlineData("null")]
     [InlineData("{ \"cubes\": null }")]
     [InlineData("{ \"cubes\": [] }")]
-    [InlineData("{ \"cubes\": [ null ] }")]
     [InlineData("[ 1, 2 ]")]
-    [InlineData("{ \"cubes\": [ { \"name\": \"cube1\", \"locked\": \"no\" } ] }")]
     public void A_save_file_that_is_no_catalogue_is_set_aside_and_the_shipped_catalogue_copied_again(string text)
     {
         using var f = new GameFixture().SavedShop(text);
@@ -382,7 +380,7 @@ public class ShopManagerTests
         Assert.Equal(text, File.ReadAllText(f.shopSaveFile + ".corrupt"));
         Assert.Equal(ShippedText, File.ReadAllText(f.shopSaveFile));
         Assert.Equal(GameFixture.ShippedShop().cubes.Length, f.shop.cubesJson.cubes.Length);
-        Assert.True(f.Logged("kept aside as userData.json.corrupt"));
+        Assert.True(f.Logged("the original is kept as " + f.shopSaveFile + ".corrupt"));
         Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.FirstTimeLoadShopData, -1));
     }
@@ -462,7 +460,7 @@ public class ShopManagerTests
         Assert.Equal(selected, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
         Assert.Equal(saved.cubes[selected].name, f.game.cubePrefab);
         Assert.Equal([selected], ShownMarkers(f));
-        Assert.Equal(storedIndex is < 0 or >= 8, f.Logged($"stored cubeIndex {storedIndex} is outside"));
+        Assert.Equal(storedIndex is < 0 or >= 8, f.Logged($"the stored selection {storedIndex} is no skin the shop shows; selecting cube 0"));
         for (int i = 0; i < f.shop.shopObjectWrapperCount; i++) Assert.Equal(i < 8, Wrapper(f, i).activeSelf);
         Assert.Equal(0, f.test.host.log.errorCount);
     }
@@ -471,10 +469,11 @@ public class ShopManagerTests
     public void A_save_file_that_cannot_be_written_is_logged_and_the_shop_runs_on_in_memory()
     {
         using var f = new GameFixture();
-        // A folder where the file should be: every write fails.
-        Directory.CreateDirectory(f.shopSaveFile);
         f.prefs.SetInt(PrefKeys.CurrentScore, 2000);
         Opened(f);
+        // A folder where the file should be, once it has been read: every write fails.
+        File.Delete(f.shopSaveFile);
+        Directory.CreateDirectory(f.shopSaveFile);
         Click(Wrapper(f, 6));
         Click(f.shop.UnlockButton);
         f.test.Frames(3);
@@ -515,5 +514,89 @@ public class ShopManagerTests
 
         Assert.Equal(10f, f.shop.previewRaysRect.rotation - before, 3);
         Assert.Same(f.shop.PreviewRays.GetComponent<RectLayout>(), f.shop.previewRaysRect);
+    }
+
+    /// <summary>A save file as the shipped catalogue with these entries unlocked and, where given, one change to an entry.</summary>
+    static string Saved(int[] unlocked, Action<Cubes>? change = null)
+    {
+        var cubes = GameFixture.ShippedShop();
+        foreach (var i in unlocked) cubes.cubes[i].locked = false;
+        change?.Invoke(cubes);
+        return Json.Serialize(cubes, indented: true);
+    }
+
+    /// <summary>
+    /// Whatever the save file comes back as, the preferences prove what was earned: the round skins up to the stored
+    /// round (at most entry 4), the last round's award with "shopLevelComplete", the stored selection; and every entry
+    /// of a damaged file that still reads keeps its own state.
+    /// </summary>
+    public static TheoryData<string, string?, int, int, int, int[], int> SaveFilesBack => new()
+    {
+        // what, save file text (null: missing), RoundNo, shopLevelComplete, cubeIndex, unlocked after the start, how many of them unlocked again
+        { "missing", null, 3, 0, 0, [0, 1, 2, 3], 3 },
+        { "empty", "", 4, 1, 9, [0, 1, 2, 3, 4, 5, 9], 6 },
+        { "no catalogue", "{}", 9, 0, 2, [0, 1, 2, 3, 4], 4 },
+        { "one unreadable field", Saved([7, 12], c => c.cubes[12].unlock_at = "\u0000").Replace("\"\\u0000\"", "0"), 1, 0, 0, [0, 1, 7, 12], 1 },
+        { "an entry that is no record", NoRecordAt(8, Saved([3, 8, 10])), 0, 0, 3, [0, 3, 10], 0 },
+    };
+
+    static string NoRecordAt(int i, string text)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        root["cubes"]![i] = 7;
+        return root.ToJsonString();
+    }
+
+    [Theory]
+    [MemberData(nameof(SaveFilesBack))]
+    public void A_save_file_that_comes_back_mended_or_reset_keeps_what_was_earned(string what, string? text, int round, int lastRoundDone, int selected, int[] unlocked, int restored)
+    {
+        using var f = text == null ? new GameFixture() : new GameFixture().SavedShop(text);
+        f.Stored(round: round, shopLevelComplete: lastRoundDone);
+        f.prefs.SetInt(PrefKeys.FirstTimeLoadShopData, 0);
+        f.prefs.SetInt(PrefKeys.CubeIndex, selected);
+        f.StartUp();
+
+        int[] Unlocked(Cubes c) => Enumerable.Range(0, c.cubes.Length).Where(i => !c.cubes[i].locked).ToArray();
+        Assert.Equal(unlocked, Unlocked(f.shop.cubesJson));
+        Assert.Equal(unlocked, Unlocked(SavedCatalogue(f)));
+        Assert.Equal(selected, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
+        Assert.Equal(f.shop.cubesJson.cubes[selected].name, f.game.cubePrefab);
+        if (text != null) Assert.Equal(text, File.ReadAllText(f.shopSaveFile + ".corrupt"));
+        Assert.Equal(restored, f.LogCount("unlocked again"));
+        Assert.True(text == null || f.Logged("the original is kept as"), what);
+        Assert.All(SavedCatalogue(f).cubes.Zip(GameFixture.ShippedShop().cubes), p => Assert.Equal(p.Second.name, p.First.name));
+    }
+
+    [Theory]
+    [InlineData("a locked skin", 9, "is locked")]
+    [InlineData("an entry past the grid", 16, "is no skin the shop shows")]
+    [InlineData("a skin with no template", 7, "is no skin the shop shows")]
+    public void A_stored_selection_the_shop_cannot_show_unlocked_is_replaced_by_cube_0(string what, int stored, string logged)
+    {
+        var text = Saved([7], c =>
+        {
+            c.cubes[7].name = "nosuchskin";
+            c.cubes = [.. c.cubes, new Cube { name = "cube4", cubeImagePath = "Cubes/cube4_icon", locked = false }];
+        });
+        using var f = new GameFixture().SavedShop(text);
+        f.prefs.SetInt(PrefKeys.FirstTimeLoadShopData, 0);
+        f.prefs.SetInt(PrefKeys.CubeIndex, stored);
+        f.prefs.SetString(PrefKeys.CubePrefab, "cube10");
+        f.StartUp();
+
+        Assert.Equal(0, f.prefs.GetInt(PrefKeys.CubeIndex, -1));
+        Assert.Equal(ResourcePaths.FirstSkin, f.prefs.GetString(PrefKeys.CubePrefab));
+        Assert.Equal(ResourcePaths.FirstSkin, f.game.cubePrefab);
+        Assert.Equal([0], ShownMarkers(f));
+        Assert.True(f.Logged($"the stored selection {stored} {logged}; selecting cube 0"), what);
+        Assert.True(f.Logged("entries 16 to 16 are ignored"));
+        Assert.True(f.Logged("entry 7 names the skin \"nosuchskin\", which has no cube template"));
+        Assert.False(Wrapper(f, 7).activeSelf);
+        // Ignored, not lost: the file keeps them as they were.
+        Assert.Equal(text, File.ReadAllText(f.shopSaveFile));
+        f.shop.ShowPreview(16);
+        f.shop.ShowPreview(7);
+        Assert.Equal(0, f.shop.activeCubeIndex);
     }
 }

@@ -52,7 +52,7 @@ public sealed class DataFolderStartupTests : IDisposable
         Assert.Equal([planted], Directory.GetFiles(_dir, ".write-test-*"));
     }
 
-    public static TheoryData<string, Action<string>> UnusableLogs => new()
+    public static TheoryData<string, Action<string>> PlantedLogs => new()
     {
         { "logs is a file", dir => File.WriteAllText(Path.Combine(dir, "logs"), "") },
         { "the log file is a folder", dir => Directory.CreateDirectory(Path.Combine(dir, "logs", "korvelle.log")) },
@@ -69,17 +69,32 @@ public sealed class DataFolderStartupTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(UnusableLogs))]
-    public void An_unusable_log_is_a_storage_error_that_names_the_log_and_writes_nowhere(string setup, Action<string> make)
+    [MemberData(nameof(PlantedLogs))]
+    public void Whatever_stands_in_place_of_the_log_is_set_aside_and_the_log_written_in_a_real_file(string setup, Action<string> make)
     {
         make(_dir);
         var folders = DataFolders.Resolve(_dir);
 
-        var e = Assert.Throws<StorageException>(() => new Log(folders.logFile, null));
+        using (var log = new Log(folders.logFile, null)) log.Info("after");
 
-        Assert.Contains(folders.logFile, e.Message);
+        Assert.Equal(PathKind.File, DataFiles.Inspect(folders.logFile, out _, out _));
+        var lines = File.ReadAllLines(folders.logFile);
+        Assert.Contains(lines, line => line.Contains(" warn ") && line.Contains("the original is kept as"));
+        Assert.EndsWith("info after", lines[^1]);
         Assert.False(File.Exists(Path.Combine(_dir, "elsewhere.log")), setup);
         Assert.False(File.Exists(Path.Combine(_dir, "elsewhere", "korvelle.log")), setup);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_made_is_a_storage_error_that_names_it()
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var logFile = Path.Combine(file, "logs", "korvelle.log");
+
+        var e = Assert.Throws<StorageException>(() => new Log(logFile, null));
+
+        Assert.Contains(logFile, e.Message);
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_file_that_is_not_utf8_or_is_too_large_or_is_a_folder_is_set_aside()
     {
         var notUtf8 = "{\"strings\":{\"a\":\"x"u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\"}}"u8.ToArray()).ToArray();
-        var tooLarge = new byte[PreferenceStore.MaxFileBytes + 1];
+        var tooLarge = new byte[DataFiles.MaxReadBytes + 1];
         Array.Fill(tooLarge, (byte)' ');
         foreach (var bytes in new[] { notUtf8, tooLarge })
         {

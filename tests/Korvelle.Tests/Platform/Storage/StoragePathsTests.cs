@@ -44,19 +44,54 @@ public class StoragePathsTests
     }
 
     [Theory]
-    [InlineData("/tmp", null, "/tmp/.local/share/korvelle")]
-    [InlineData("/tmp", "relative/xdg", "/tmp/.local/share/korvelle")]
-    [InlineData(null, "/srv/xdg", "/srv/xdg/korvelle")]
-    [InlineData("/nonexistent/korvelle-home", "/srv/xdg", "/srv/xdg/korvelle")]
-    public void The_default_data_folder_follows_xdg_data_home_then_home(string? home, string? xdg, string expected)
+    [InlineData("/tmp", null, null, "/tmp/.local/share/korvelle", "/tmp/.cache/korvelle")]
+    [InlineData("/tmp", "relative/xdg", "relative/cache", "/tmp/.local/share/korvelle", "/tmp/.cache/korvelle")]
+    [InlineData(null, "/srv/xdg", null, "/srv/xdg/korvelle", "/srv/xdg/korvelle/cache")]
+    [InlineData("/nonexistent/korvelle-home", "/srv/xdg", "/srv/cache", "/srv/xdg/korvelle", "/srv/cache/korvelle")]
+    public void The_default_folders_follow_the_xdg_variables_then_home(string? home, string? xdg, string? xdgCache, string data, string cache)
     {
         if (OperatingSystem.IsWindows()) return;
-        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg };
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg, ["XDG_CACHE_HOME"] = xdgCache };
 
         var folders = DataFolders.Resolve(null, name => environment.GetValueOrDefault(name));
 
-        Assert.Equal(expected, folders.persistent);
-        Assert.Equal(Path.Combine(Path.GetTempPath(), "korvelle"), folders.cache);
+        Assert.Equal(data, folders.persistent);
+        Assert.Equal(cache, folders.cache);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("mine, open to all")]
+    [InlineData("a link")]
+    [InlineData("someone else's")]
+    public void The_cache_in_the_users_cache_folder_is_owner_only_and_never_a_link_or_anyone_elses(string found)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (found == "someone else's" && DataFiles.currentUser != 0) return; // only root can give a folder away
+        var dir = Path.Combine(Path.GetTempPath(), "korvelle-cache-" + Guid.NewGuid().ToString("N"));
+        var usual = Path.Combine(dir, "cache", "korvelle");
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateDirectory(Path.GetDirectoryName(usual)!);
+        if (found == "mine, open to all") Directory.CreateDirectory(usual, (UnixFileMode)0b111_111_111);
+        if (found == "a link") Directory.CreateSymbolicLink(usual, elsewhere);
+        if (found == "someone else's")
+        {
+            Directory.CreateDirectory(usual);
+            using var chown = System.Diagnostics.Process.Start("chown", $"65534 {usual}");
+            chown.WaitForExit();
+        }
+        var folders = new DataFolders(Path.Combine(dir, "data"), usual, cacheInside: false);
+
+        folders.Prepare();
+
+        bool refused = found is "a link" or "someone else's";
+        Assert.Equal(refused ? Path.Combine(dir, "data", "cache") : usual, folders.cache);
+        Assert.Equal(refused ? 1 : 0, folders.notes.Count);
+        Assert.Equal(PathKind.Folder, DataFiles.Inspect(folders.cache, out _, out var owner));
+        Assert.Equal(DataFiles.currentUser, owner);
+        if (!refused) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(usual));
+        Directory.Delete(dir, recursive: true);
     }
 
     sealed class Deep { public Deep? next = null; }
