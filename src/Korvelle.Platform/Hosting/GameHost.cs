@@ -49,6 +49,8 @@ public abstract class GameHost : IDisposable
         var path = folders.preferencesFile;
         _prefsReading = Task.Run(() => new PreferenceStore(path, log));
         _buildScene = options.buildScene;
+        input = new TouchInput(bindings);
+        focus = new FocusNavigator(bindings);
         scene = new GameScene(this);
     }
 
@@ -64,8 +66,10 @@ public abstract class GameHost : IDisposable
     public FrameStats stats { get; } = new();
     public bool started { get; private set; }
     public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    /// <summary>Which keys and gamepad buttons do what; read from the preferences at the start.</summary>
+    public InputBindings bindings { get; } = new();
     /// <summary>The touches of this frame, in reference-canvas pixels.</summary>
-    public TouchInput input { get; } = new();
+    public TouchInput input { get; }
     /// <summary>The player looked away from the window this frame (see <see cref="InputFrame.attentionLost"/>).</summary>
     public bool attentionLost { get; private set; }
     /// <summary>Keys and gamepad buttons pressed this frame, for what answers a key itself rather than through a control.</summary>
@@ -73,7 +77,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
     /// <summary>Where the keyboard's and the gamepad's focus is on the visible screen.</summary>
-    public FocusNavigator focus { get; } = new();
+    public FocusNavigator focus { get; }
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
@@ -96,6 +100,8 @@ public abstract class GameHost : IDisposable
     {
         if (started) return;
         started = true;
+        bindings.Load(prefs, log);
+        input.sensitivity = TouchInput.StoredSensitivity(prefs);
         if (_startingAhead is { } ahead)
         {
             _startingAhead = null;
@@ -179,6 +185,13 @@ public abstract class GameHost : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             inputScript.Fill(ref frame);
             stats.AddPlayerBytes(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        // A control waiting for a key to bind takes the next one, and nothing else sees it.
+        if (bindings.capture is { } capture && frame.keysPressed != InputKeys.None)
+        {
+            bindings.capture = null;
+            capture(InputBindings.Singles(frame.keysPressed).First());
+            frame.keysPressed = InputKeys.None;
         }
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;

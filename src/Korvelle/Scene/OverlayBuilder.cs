@@ -28,7 +28,8 @@ public static class OverlayBuilder
         RatingScreenBuilder.Build(canvas, ui, game, icons);
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
         PauseScreenBuilder.Build(canvas, hud);
-        SettingsScreenBuilder.Build(canvas, ui, icons);
+        var settingsCard = SettingsScreenBuilder.Build(canvas, ui, icons);
+        ControlsScreenBuilder.Build(canvas, settingsCard);
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons);
         RewardPopupBuilder.Build(canvas, ui, icons);
         HelpScreenBuilder.Build(canvas, icons);
