@@ -169,6 +169,8 @@ public abstract class GameHost : IDisposable
     {
         _reloadRequested = false;
         log.Info("reloading the scene");
+        // A control that waited for a key to bind goes with its scene.
+        bindings.capture = null;
         scene.Teardown();
         scene = new GameScene(this);
         _sceneStarted = false;

@@ -74,14 +74,17 @@ public sealed class FocusNavigator
             if (control && n.rect.size.X > 0f && n.rect.size.Y > 0f) _entries.Add(new Entry(n));
             if (n.image is { blocksPointer: true }) break;
         }
-        // Reading order: rows from the top, each from the left; a row is what lies within a small band of height.
-        _entries.Sort(static (a, b) =>
-        {
-            float dy = a.center.Y - b.center.Y;
-            if (MathF.Abs(dy) > 40f) return dy < 0 ? -1 : 1;
-            return a.center.X.CompareTo(b.center.X);
-        });
+        _entries.Sort(ReadingOrder);
     }
+
+    // Rows from the top, each from the left; a row is what lies within a small band of height. Made once: a sort
+    // with a fresh comparison would allocate every frame.
+    static readonly IComparer<Entry> ReadingOrder = Comparer<Entry>.Create(static (a, b) =>
+    {
+        float dy = a.center.Y - b.center.Y;
+        if (MathF.Abs(dy) > 40f) return dy < 0 ? -1 : 1;
+        return a.center.X.CompareTo(b.center.X);
+    });
 
     bool PointerActive(in InputFrame frame)
     {
