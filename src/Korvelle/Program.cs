@@ -19,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.Attach();
         var headless = new Option<bool>("--headless") { Description = "No window and no audio: fixed 1/60 s frames as fast as the machine goes" };
         var seconds = new Option<double>("--seconds")
         {

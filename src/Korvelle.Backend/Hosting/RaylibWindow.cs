@@ -92,7 +92,6 @@ public sealed class RaylibWindow : IWindowBackend
         Raylib.WaitTime(seconds);
     }
 
-    public bool fullscreenKeyPressed => Raylib.IsKeyPressed(KeyboardKey.F11);
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -182,43 +181,44 @@ public sealed class RaylibWindow : IWindowBackend
         (GamepadButton.RightFaceRight, InputKeys.PadB),
         (GamepadButton.MiddleLeft, InputKeys.PadBack),
         (GamepadButton.MiddleRight, InputKeys.PadStart),
+        (GamepadButton.RightFaceLeft, InputKeys.PadX),
+        (GamepadButton.RightFaceUp, InputKeys.PadY),
+        (GamepadButton.LeftTrigger1, InputKeys.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, InputKeys.PadRightShoulder),
     ];
+
+    // raylib's keys and the game's names for them; Enter on the number pad is Enter too.
+    static readonly (KeyboardKey key, InputKeys named)[] Keys = BuildKeys();
+
+    static (KeyboardKey, InputKeys)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, InputKeys)>
+        {
+            (KeyboardKey.Left, InputKeys.Left), (KeyboardKey.Right, InputKeys.Right), (KeyboardKey.Up, InputKeys.Up),
+            (KeyboardKey.Down, InputKeys.Down), (KeyboardKey.Space, InputKeys.Space), (KeyboardKey.Enter, InputKeys.Enter),
+            (KeyboardKey.KpEnter, InputKeys.Enter), (KeyboardKey.Escape, InputKeys.Escape), (KeyboardKey.Tab, InputKeys.Tab),
+            (KeyboardKey.LeftShift, InputKeys.Shift), (KeyboardKey.RightShift, InputKeys.Shift), (KeyboardKey.F1, InputKeys.F1),
+            (KeyboardKey.F11, InputKeys.F11), (KeyboardKey.Backspace, InputKeys.Backspace),
+        };
+        // The letters have the same names in both.
+        for (var key = KeyboardKey.A; key <= KeyboardKey.Z; key++) keys.Add((key, Enum.Parse<InputKeys>(key.ToString())));
+        return keys.ToArray();
+    }
 
     static InputKeys KeysDown()
     {
-        var keys = InputKeys.None;
-        if (Raylib.IsKeyDown(KeyboardKey.Left)) keys |= InputKeys.Left;
-        if (Raylib.IsKeyDown(KeyboardKey.Right)) keys |= InputKeys.Right;
-        if (Raylib.IsKeyDown(KeyboardKey.A)) keys |= InputKeys.A;
-        if (Raylib.IsKeyDown(KeyboardKey.D)) keys |= InputKeys.D;
-        if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= InputKeys.Space;
-        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= InputKeys.Enter;
-        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= InputKeys.Escape;
-        if (Raylib.IsKeyDown(KeyboardKey.P)) keys |= InputKeys.P;
-        if (Raylib.IsKeyDown(KeyboardKey.F1)) keys |= InputKeys.F1;
-        if (Raylib.IsKeyDown(KeyboardKey.Up)) keys |= InputKeys.Up;
-        if (Raylib.IsKeyDown(KeyboardKey.Down)) keys |= InputKeys.Down;
-        if (Raylib.IsKeyDown(KeyboardKey.Tab)) keys |= InputKeys.Tab;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) keys |= InputKeys.Shift;
-        return keys;
+        var down = InputKeys.None;
+        foreach (var (key, named) in Keys)
+            if (Raylib.IsKeyDown(key)) down |= named;
+        return down;
     }
 
-    static InputKeys Map(KeyboardKey key) => key switch
+    static InputKeys Map(KeyboardKey key)
     {
-        KeyboardKey.Left => InputKeys.Left,
-        KeyboardKey.Right => InputKeys.Right,
-        KeyboardKey.A => InputKeys.A,
-        KeyboardKey.D => InputKeys.D,
-        KeyboardKey.Space => InputKeys.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => InputKeys.Enter,
-        KeyboardKey.Escape => InputKeys.Escape,
-        KeyboardKey.P => InputKeys.P,
-        KeyboardKey.F1 => InputKeys.F1,
-        KeyboardKey.Up => InputKeys.Up,
-        KeyboardKey.Down => InputKeys.Down,
-        KeyboardKey.Tab => InputKeys.Tab,
-        _ => InputKeys.None,
-    };
+        foreach (var (k, named) in Keys)
+            if (k == key) return named;
+        return InputKeys.None;
+    }
 
     public void BeginFrame() => Raylib.BeginDrawing();
     public void Present() => Raylib.EndDrawing();

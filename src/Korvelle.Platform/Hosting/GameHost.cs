@@ -63,6 +63,8 @@ public abstract class GameHost : IDisposable
         _prefsReading = Task.Run(() => new PreferenceStore(path, log));
         _buildScene = options.buildScene;
         _imageEncoder = options.imageEncoder;
+        input = new TouchInput(bindings);
+        focus = new FocusNavigator(bindings);
         scene = new GameScene(this);
     }
 
@@ -78,8 +80,10 @@ public abstract class GameHost : IDisposable
     public FrameStats stats { get; } = new();
     public bool started { get; private set; }
     public double wallSeconds => _wall.Elapsed.TotalSeconds;
+    /// <summary>Which keys and gamepad buttons do what; read from the preferences at the start.</summary>
+    public InputBindings bindings { get; } = new();
     /// <summary>The touches of this frame, in reference-canvas pixels.</summary>
-    public TouchInput input { get; } = new();
+    public TouchInput input { get; }
     /// <summary>The player looked away from the window this frame (see <see cref="InputFrame.attentionLost"/>).</summary>
     public bool attentionLost { get; private set; }
     /// <summary>Keys and gamepad buttons pressed this frame, for what answers a key itself rather than through a control.</summary>
@@ -87,7 +91,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
     /// <summary>Where the keyboard's and the gamepad's focus is on the visible screen.</summary>
-    public FocusNavigator focus { get; } = new();
+    public FocusNavigator focus { get; }
     /// <summary>Where audio sources sound; silent unless the window host opens a working sound device.</summary>
     public IAudioDevice audio { get; protected set; } = new SilentAudioDevice();
     /// <summary>Links, the device id, the local clock and the outside services' stand-ins.</summary>
@@ -119,6 +123,8 @@ public abstract class GameHost : IDisposable
     {
         if (started) return;
         started = true;
+        bindings.Load(prefs, log);
+        input.sensitivity = TouchInput.StoredSensitivity(prefs);
         if (_startingAhead is { } ahead)
         {
             _startingAhead = null;
@@ -186,6 +192,8 @@ public abstract class GameHost : IDisposable
     {
         _reloadRequested = false;
         log.Info("reloading the scene");
+        // A control that waited for a key to bind goes with its scene.
+        bindings.capture = null;
         scene.Teardown();
         scene = new GameScene(this);
         _sceneStarted = false;
@@ -202,6 +210,13 @@ public abstract class GameHost : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             inputScript.Fill(ref frame);
             stats.AddPlayerBytes(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        // A control waiting for a key to bind takes the next one, and nothing else sees it.
+        if (bindings.capture is { } capture && frame.keysPressed != InputKeys.None)
+        {
+            bindings.capture = null;
+            capture(InputBindings.Singles(frame.keysPressed).First());
+            frame.keysPressed = InputKeys.None;
         }
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;

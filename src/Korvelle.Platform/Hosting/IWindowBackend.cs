@@ -42,9 +42,6 @@ public interface IWindowBackend : IDisposable
     /// <summary>This frame's mouse, touch points, keys and gamepad; not yet the focus, which the host judges.</summary>
     InputFrame PollInput();
 
-    /// <summary>F11 was pressed since the last frame.</summary>
-    bool fullscreenKeyPressed { get; }
-
     bool fullscreen { get; }
     void ToggleFullscreen();
 

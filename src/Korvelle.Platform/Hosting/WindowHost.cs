@@ -70,7 +70,6 @@ public sealed class WindowHost : GameHost
                 continue;
             }
             audio.Resume();
-            if (_window.fullscreenKeyPressed) _window.ToggleFullscreen();
             TrackPlacement();
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -108,6 +107,8 @@ public sealed class WindowHost : GameHost
     protected override InputFrame ReadInput()
     {
         var frame = _window.PollInput();
+        // Fullscreen acts on the window, not on the game.
+        if (bindings.WasPressed(frame, InputAction.Fullscreen)) _window.ToggleFullscreen();
         bool focused = _window.focused;
         frame.attentionLost = (_wasFocused && !focused) || _backFromMinimised;
         frame.pointersLost = frame.attentionLost;

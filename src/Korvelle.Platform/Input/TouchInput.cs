@@ -9,7 +9,8 @@ namespace Korvelle.Platform.Input;
 /// an overlay control belong to the control and never show up here. Left/Right or A/D held, the gamepad's d-pad, or
 /// its left stick out of the <see cref="StickDeadZone"/> act as one more finger dragging sideways: at a steady
 /// <see cref="KeyboardDragSpeed"/> for keys and d-pad, and for the stick at that speed times its deflection past the
-/// dead zone, so a stick pushed all the way steers exactly as a key does.
+/// dead zone, so a stick pushed all the way steers exactly as a key does. The steering keys are the bound ones, and
+/// every movement is scaled by the player's <see cref="sensitivity"/>.
 /// </summary>
 public sealed class TouchInput
 {
@@ -23,8 +24,21 @@ public sealed class TouchInput
     const int Capacity = InputFrame.MaxTouchPoints + 1;
     static readonly Vector2 KeyboardDragStart = OverlayCanvas.referenceSize * 0.5f;
 
+    public const string SensitivityPref = "SteerSensitivity";
+    public const int MinSensitivity = 50, MaxSensitivity = 200, DefaultSensitivity = 100;
+
+    readonly InputBindings _bindings;
     readonly Touch[] _touches = new Touch[Capacity];
     int _count;
+
+    public TouchInput(InputBindings? bindings = null) => _bindings = bindings ?? new InputBindings();
+
+    /// <summary>How far a drag, a steering key or the stick moves the touch: 1 as it is, 0.5 to 2 by the player's choice.</summary>
+    public float sensitivity = 1f;
+
+    /// <summary>The stored steering sensitivity as a factor; out of its range it is pulled back in.</summary>
+    public static float StoredSensitivity(Storage.PreferenceStore prefs)
+        => Math.Clamp(prefs.GetInt(SensitivityPref, DefaultSensitivity), MinSensitivity, MaxSensitivity) / 100f;
 
     public int touchCount => _count;
 
@@ -49,7 +63,7 @@ public sealed class TouchInput
         for (int i = 0; i < n; i++) current[i] = current[i] with { position = letterbox.WindowToCanvas(current[i].position) };
         n = RemoveCaptured(current[..n], router);
         if ((KeyboardDirection(frame) ?? StickDirection(frame.stickX)) is float direction && n < Capacity)
-            current[n++] = new PointerSample(KeyboardFingerId, KeyboardPosition() + new Vector2(direction * KeyboardDragSpeed * realSeconds, 0f));
+            current[n++] = new PointerSample(KeyboardFingerId, KeyboardPosition() + new Vector2(direction * KeyboardDragSpeed * realSeconds * sensitivity, 0f));
 
         Advance(current[..n]);
     }
@@ -71,10 +85,10 @@ public sealed class TouchInput
     }
 
     /// <summary>−1 left, +1 right, 0 both; null when no steering key or d-pad direction is held.</summary>
-    static float? KeyboardDirection(in InputFrame frame)
+    float? KeyboardDirection(in InputFrame frame)
     {
-        bool left = frame.IsDown(InputKeys.Left | InputKeys.A | InputKeys.PadLeft);
-        bool right = frame.IsDown(InputKeys.Right | InputKeys.D | InputKeys.PadRight);
+        bool left = _bindings.IsDown(frame, InputAction.SteerLeft);
+        bool right = _bindings.IsDown(frame, InputAction.SteerRight);
         if (!left && !right) return null;
         return (right ? 1f : 0f) - (left ? 1f : 0f);
     }
@@ -113,7 +127,8 @@ public sealed class TouchInput
             {
                 phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
                 position = current[found].position,
-                deltaPosition = delta,
+                // The keyboard's finger already moves by the sensitivity; a real one's movement is scaled here.
+                deltaPosition = t.fingerId == KeyboardFingerId ? delta : delta * sensitivity,
             };
         }
         foreach (var p in current)

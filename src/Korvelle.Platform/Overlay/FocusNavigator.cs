@@ -7,8 +7,9 @@ namespace Korvelle.Platform.Overlay;
 /// The keyboard's and the gamepad's way through the visible screen: the controls above the first shielding backdrop
 /// (the open modal, else the screen under it) can hold the focus. The arrow keys, the d-pad and the left stick move it
 /// to the nearest control that way, Tab and Shift+Tab through them in reading order; on a slider Left and Right set
-/// the value instead. Space, Enter and the gamepad's A press the focused control (with none, the screen's main one),
-/// Escape, B and Back the cancel control, P and Start the pause control (Start also the main one). A screen comes up
+/// the value instead. The keys bound to pressing (Space, Enter and the gamepad's A) press the focused control (with
+/// none, the screen's main one), those bound to going back (Escape, B and Back) the cancel control, P and Start the
+/// pause control (Start also the main one). A screen comes up
 /// with its main control focused, else its cancel control, else none; nothing else is focused without the player
 /// moving there. The focus is shown only once a key or the pad has been used (the first move only shows it where it
 /// is), and hides again, back on the screen's first control, as soon as the mouse or a finger does something.
@@ -27,10 +28,13 @@ public sealed class FocusNavigator
         public Vector2 center => node.rect.center;
     }
 
+    readonly InputBindings _bindings;
     readonly List<Entry> _entries = new();
     bool _stickHeld;
     Vector2 _lastMouse;
     bool _seenMouse;
+
+    public FocusNavigator(InputBindings bindings) => _bindings = bindings;
 
     /// <summary>The control that has the focus, or null.</summary>
     public Scene.SceneObject? focused { get; private set; }
@@ -70,14 +74,17 @@ public sealed class FocusNavigator
             if (control && n.rect.size.X > 0f && n.rect.size.Y > 0f) _entries.Add(new Entry(n));
             if (n.image is { blocksPointer: true }) break;
         }
-        // Reading order: rows from the top, each from the left; a row is what lies within a small band of height.
-        _entries.Sort(static (a, b) =>
-        {
-            float dy = a.center.Y - b.center.Y;
-            if (MathF.Abs(dy) > 40f) return dy < 0 ? -1 : 1;
-            return a.center.X.CompareTo(b.center.X);
-        });
+        _entries.Sort(ReadingOrder);
     }
+
+    // Rows from the top, each from the left; a row is what lies within a small band of height. Made once: a sort
+    // with a fresh comparison would allocate every frame.
+    static readonly IComparer<Entry> ReadingOrder = Comparer<Entry>.Create(static (a, b) =>
+    {
+        float dy = a.center.Y - b.center.Y;
+        if (MathF.Abs(dy) > 40f) return dy < 0 ? -1 : 1;
+        return a.center.X.CompareTo(b.center.X);
+    });
 
     bool PointerActive(in InputFrame frame)
     {
@@ -177,10 +184,10 @@ public sealed class FocusNavigator
     void Press(in InputFrame frame, OverlayCanvas canvas)
     {
         Button? main = null;
-        if (frame.WasPressed(InputKeys.PressShortcuts))
+        if (_bindings.WasPressed(frame, InputAction.Press))
             main = focused != null ? focused.GetComponent<Button>() : canvas.TopmostControl(ControlRole.Main);
         if (main == null && frame.WasPressed(InputKeys.PadStart)) main = canvas.TopmostControl(ControlRole.Main);
-        var cancel = frame.WasPressed(InputKeys.CancelShortcuts) ? canvas.TopmostControl(ControlRole.Cancel) : null;
+        var cancel = _bindings.WasPressed(frame, InputAction.Back) ? canvas.TopmostControl(ControlRole.Cancel) : null;
         var pause = frame.WasPressed(InputKeys.PauseShortcuts) ? canvas.TopmostControl(ControlRole.Pause) : null;
         main?.Click();
         if (cancel != main) cancel?.Click();

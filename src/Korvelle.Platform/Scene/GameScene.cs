@@ -31,6 +31,7 @@ public sealed class GameScene
 
     public GameHost host { get; }
     public RoutineScheduler routines { get; }
+    public IReadOnlyList<SceneObject> roots => _roots;
     public int objectCount => _liveObjects;
     public bool disposed { get; private set; }
 

@@ -153,7 +153,7 @@ public sealed class AdNetwork : IDisposable
         Label(strip, "Title", ad.bannerTitle, new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
         Control(strip, BannerActionName, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, ad.bannerAction,
             () => _banner?.Clicked()).focusable = false; // on every screen and mid-run: the keys would land on the ad
-        Label(strip, "AdMark", "Ad", new Vector2(-510f, 30f), new Vector2(60f, 36f), 26f, accent);
+        Label(strip, "AdMark", "Ad", new Vector2(-504f, 32f), new Vector2(72f, 46f), 36f, accent);
         return strip;
     }
 
@@ -175,7 +175,7 @@ public sealed class AdNetwork : IDisposable
         var close = Control(card, InterstitialCloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), ink,
             "X", () => (_onScreen as InterstitialAd)?.Close());
         close.isCancelControl = true;
-        Label(card, "AdMark", "Ad", new Vector2(-390f, 60f), new Vector2(80f, 50f), 34f, accent);
+        Label(card, "AdMark", "Ad", new Vector2(-390f, 60f), new Vector2(80f, 50f), 36f, accent);
         return root;
     }
 

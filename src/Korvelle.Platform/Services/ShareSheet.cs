@@ -129,7 +129,7 @@ public sealed class ShareSheet
         if (_picture != null) picture.AddComponent(new Image { picture = _picture });
         else Fill(picture, dim, 24f);
         Label(card, "Subject", request.subject, new Vector2(0f, 840f), new Vector2(900f, 60f), 46f);
-        Label(card, "Text", Wrap(request.text, 40), new Vector2(0f, 950f), new Vector2(900f, 120f), 34f);
+        Label(card, "Text", Wrap(request.text, 40), new Vector2(0f, 950f), new Vector2(900f, 132f), 36f);
         Control(card, CopyName, new Vector2(0.5f, 1f), new Vector2(-230f, -110f), new Vector2(420f, 120f), accent, "Copy text", CopyText);
         Control(card, OpenPictureName, new Vector2(0.5f, 1f), new Vector2(230f, -110f), new Vector2(420f, 120f), accent, "Open picture", OpenPicture);
         var close = Control(card, CloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), ink, "X", () => _open = null);

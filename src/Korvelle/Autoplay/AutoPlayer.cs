@@ -45,8 +45,8 @@ public sealed class AutoPlayer : IInputScript
         }
         // Like a person, it waits until the level is there to be seen; it skips the rating prompt (Escape works once its
         // skip control shows), for rating would leave the prompt over the next-level control.
-        if (ui.ratingPanel.activeSelf) frame.keysPressed |= InputKeys.Escape;
-        else if (gm.track.transform.childCount > 0 && ShowsMainControl(ui)) frame.keysPressed |= InputKeys.Enter;
+        if (ui.ratingPanel.activeSelf) frame.keysPressed |= _host.bindings[InputAction.Back];
+        else if (gm.track.transform.childCount > 0 && ShowsMainControl(ui)) frame.keysPressed |= _host.bindings[InputAction.Press];
 
         var tower = runner.collectibleTower.transform;
         if (!gm.gameHasStarted || gm.gameComplete || tower.childCount <= 1)

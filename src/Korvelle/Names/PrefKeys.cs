@@ -27,4 +27,6 @@ public static class PrefKeys
     public const string Policy = "policy";
     /// <summary>A daily reward drawn and its timer reset, whose popup has not yet credited it.</summary>
     public const string PendingDailyReward = "PendingDailyReward";
+    /// <summary>1: no confetti bursts and no shaking or swelling gift box; what they tell the player stays.</summary>
+    public const string ReducedMotion = "ReducedMotion";
 }

@@ -116,6 +116,8 @@ public class StackController : Behaviour
     {
         var holder = PlayerController.instance.mainCamera?.transform;
         if (holder == null || holder.childCount == 0) return;
+        // Reduced motion keeps the level-complete screen and leaves the confetti out.
+        if (prefs.GetInt(PrefKeys.ReducedMotion, 0) == 1) return;
         var effects = holder.GetChild(0);
         for (int i = 0; i < effects.childCount; i++) effects.GetChild(i).gameObject.GetComponent<ParticleEffect>()?.Play();
     }

@@ -32,7 +32,8 @@ public static class OverlayBuilder
         RatingScreenBuilder.Build(canvas, ui, game, icons);
         GameOverScreenBuilder.Build(canvas, ui, game, icons);
         PauseScreenBuilder.Build(canvas, hud);
-        SettingsScreenBuilder.Build(canvas, ui, icons);
+        var settingsCard = SettingsScreenBuilder.Build(canvas, ui, icons);
+        ControlsScreenBuilder.Build(canvas, settingsCard);
         ShopScreenBuilder.Build(canvas, ui, shop, scene.host.resources, scene.host.log, icons, content.skins);
         RewardPopupBuilder.Build(canvas, ui, icons);
         HudBuilder.BuildGain(canvas, ui);

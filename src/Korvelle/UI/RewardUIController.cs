@@ -47,11 +47,19 @@ public class RewardUIController : Behaviour
         sunburst.SetActive(false);
         animatedGiftBox.gameObject.SetActive(true);
         float t0 = time.time;
+        // Reduced motion holds the box still for the same time: the reveal and its coins come when they always do,
+        // and the same random draws are made, so a seeded run goes on the same either way.
+        bool still = prefs.GetInt(PrefKeys.ReducedMotion, 0) == 1;
 
         while (time.time - t0 < ShakeSeconds)
         {
-            animatedGiftBox.rotation = effectsRandom.Range(-ShakeDegrees, ShakeDegrees);
-            animatedGiftBox.scale = new Vector2(effectsRandom.Range(ShakeMinScale, 1f), effectsRandom.Range(ShakeMinScale, 1f));
+            float rotation = effectsRandom.Range(-ShakeDegrees, ShakeDegrees);
+            var scale = new Vector2(effectsRandom.Range(ShakeMinScale, 1f), effectsRandom.Range(ShakeMinScale, 1f));
+            if (!still)
+            {
+                animatedGiftBox.rotation = rotation;
+                animatedGiftBox.scale = scale;
+            }
             yield return new WaitSeconds(ShakeStep);
         }
 
@@ -60,7 +68,7 @@ public class RewardUIController : Behaviour
         while (time.time - t0 < SwellSeconds)
         {
             float k = MathF.Min((time.time - t0) / SwellGrowSeconds, 1f);
-            animatedGiftBox.scale = Vector2.Lerp(start, new Vector2(SwellScale), k);
+            if (!still) animatedGiftBox.scale = Vector2.Lerp(start, new Vector2(SwellScale), k);
             yield return null;
         }
 

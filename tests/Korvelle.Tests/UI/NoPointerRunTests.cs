@@ -119,6 +119,17 @@ public class NoPointerRunTests
         Press(f, hands.left);
         Press(f, hands.left);
         Assert.Equal(volume - 10, f.prefs.GetInt(PrefKeys.MusicVolume, -1));
+
+        FocusOn(f, hands, "ControlsButton");
+        Press(f, hands.press);
+        FocusOn(f, hands, "BindHelp");
+        Press(f, hands.press);
+        var helpKey = hands.stick ? InputKeys.PadY : InputKeys.H;
+        Press(f, helpKey);
+        Assert.True((host.bindings[InputAction.Help] & helpKey) != 0);
+        Press(f, hands.back);
+        Assert.False(f.Named("ControlsPanel").activeSelf);
+        Assert.True(f.ui.settingPanel.activeSelf);
         Press(f, hands.back);
         Assert.False(f.ui.settingPanel.activeSelf);
         Assert.True(f.ui.homePanel.activeSelf);

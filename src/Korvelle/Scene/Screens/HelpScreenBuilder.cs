@@ -16,15 +16,16 @@ public static class HelpScreenBuilder
     {
         var help = canvas.AddComponent(new HelpOverlay());
         help.helpPanel = Hidden(Backdrop(canvas, "HelpPanel"));
-        float height = 300f + HelpOverlay.Lines.Length * RowHeight;
+        float height = 300f + HelpOverlay.Rows.Length * RowHeight;
         var card = Card(help.helpPanel, "Card", Vector2.Zero, new Vector2(960f, height), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 100f), new Vector2(880f, 120f)), "KEYS", 96f);
         Bind(IconButton(card, "HelpCloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), help.Close, main: true, cancel: true);
-        for (int i = 0; i < HelpOverlay.Lines.Length; i++)
+        help.keyTexts = new Text[HelpOverlay.Rows.Length];
+        for (int i = 0; i < HelpOverlay.Rows.Length; i++)
         {
-            var (keys, action) = HelpOverlay.Lines[i];
+            var action = HelpOverlay.Rows[i].action;
             float y = 230f + i * RowHeight;
-            Label(At(card, "Keys", TopLeft, new Vector2(340f, y), new Vector2(600f, 80f)), keys, 46f, TextAlign.Left);
+            help.keyTexts[i] = Label(At(card, "Keys", TopLeft, new Vector2(340f, y), new Vector2(600f, 80f)), "", 46f, TextAlign.Left);
             Label(At(card, "Action", TopRight, new Vector2(-180f, y), new Vector2(300f, 80f)), action, 46f, TextAlign.Right).color = Palette.titleGold;
         }
     }

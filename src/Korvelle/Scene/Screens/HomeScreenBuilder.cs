@@ -105,7 +105,7 @@ public static class HomeScreenBuilder
         Fill(rim, Palette.outline, 40f);
         var face = At(rim, "Face", Centre, Vector2.Zero, new Vector2(436f, 62f));
         Fill(face, Color.white, 33f);
-        ui.dailyRewardBtnText = Label(Stretch(face, "Text"), UIManager.GrabRewardText, 33f);
+        ui.dailyRewardBtnText = Label(Stretch(face, "Text"), UIManager.GrabRewardText, 36f);
         ui.dailyRewardBtnText.color = Palette.orange;
         ui.dailyRewardBtnText.outline = 0f;
     }

@@ -12,14 +12,15 @@ namespace Korvelle.Scene.Screens;
 
 /// <summary>
 /// The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it, and under
-/// them the music and effects volume sliders.
+/// them the music and effects volume sliders; the controls page's button goes above DONE.
 /// </summary>
 public static class SettingsScreenBuilder
 {
-    public static void Build(SceneObject canvas, UIManager ui, MenuPictures icons)
+    /// <returns>the card, for the controls page's button</returns>
+    public static SceneObject Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         ui.settingPanel = Hidden(Backdrop(canvas, "SettingPanel"));
-        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1140f), Palette.shopTop);
+        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1300f), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 110f), new Vector2(800f, 130f)), "SETTINGS", 104f);
         Bind(IconButton(card, "CloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), ui.CloseSettingPanel, cancel: true);
 
@@ -32,7 +33,8 @@ public static class SettingsScreenBuilder
         (volumes.musicSlider, volumes.musicLabel) = VolumeSlider(card, "MusicVolume", 600f);
         (volumes.effectsSlider, volumes.effectsLabel) = VolumeSlider(card, "EffectsVolume", 780f);
 
-        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1000f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1160f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+        return card;
     }
 
     static (Slider slider, Text label) VolumeSlider(SceneObject card, string name, float y)

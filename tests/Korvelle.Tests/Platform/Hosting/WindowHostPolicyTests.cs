@@ -161,8 +161,7 @@ public sealed class WindowHostPolicyTests : IDisposable
         public bool minimised => current.minimised;
         public bool focused => current.focused;
         public void Wait(double seconds) => waits++;
-        public InputFrame PollInput() => new() { windowSize = new(rect.width, rect.height) };
-        public bool fullscreenKeyPressed => current.f11;
+        public InputFrame PollInput() => new() { windowSize = new(rect.width, rect.height), keysPressed = current.f11 ? InputKeys.F11 : InputKeys.None };
         public void ToggleFullscreen() => fullscreen = !fullscreen;
         public ScreenRect windowRect => rect;
         public void Place(ScreenRect placed) => rect = placed;

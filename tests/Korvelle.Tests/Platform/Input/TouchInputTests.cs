@@ -287,6 +287,53 @@ public class TouchInputTests
         t.host.scriptedInput.keysPressed = InputKeys.Space;
         t.Frames(1);
 
-        Assert.Equal(["claim", "play"], clicked);
+        // Space on the modal presses the control focused there (its only one), never the one under it.
+        Assert.Equal(["claim", "claim", "play"], clicked);
+    }
+}
+
+/// <summary>The steering sensitivity scales a drag, a held key and the stick alike.</summary>
+public class SensitivityTests
+{
+    static float DeltaX(float sensitivity, Action<HeadlessHost> hold)
+    {
+        using var t = new TemporaryHeadlessHost(_ => { });
+        t.host.input.sensitivity = sensitivity;
+        hold(t.host);
+        t.Frames(1);
+        t.host.scriptedInput.mousePosition.X += 30f;
+        t.Frames(1);
+        return t.host.input.GetTouch(0).deltaPosition.X;
+    }
+
+    static readonly Action<HeadlessHost> Drag = h => h.scriptedInput = new InputFrame { mouseLeftDown = true, mousePosition = new Vector2(300f, 1500f) };
+    static readonly Action<HeadlessHost> Key = h => h.scriptedInput.keysDown = InputKeys.Right;
+    static readonly Action<HeadlessHost> Stick = h => h.scriptedInput.stickX = 1f;
+
+    public static TheoryData<string, float> Cases => new()
+    {
+        { "drag", 0.5f }, { "drag", 2f }, { "key", 0.5f }, { "key", 2f }, { "stick", 0.5f }, { "stick", 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_way_of_steering_moves_by_the_sensitivity(string how, float sensitivity)
+    {
+        var hold = how switch { "drag" => Drag, "key" => Key, _ => Stick };
+        float plain = DeltaX(1f, hold);
+        Assert.True(plain > 0f);
+        Assert.Equal(plain * sensitivity, DeltaX(sensitivity, hold), 3);
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(150, 1.5f)]
+    [InlineData(500, 2f)]
+    [InlineData(10, 0.5f)]
+    public void The_stored_sensitivity_is_read_within_its_range(int? stored, float factor)
+    {
+        using var t = new TemporaryHeadlessHost(_ => { });
+        if (stored is { } value) t.host.prefs.SetInt(TouchInput.SensitivityPref, value);
+        Assert.Equal(factor, TouchInput.StoredSensitivity(t.host.prefs));
     }
 }
