@@ -3,7 +3,9 @@ using System.Text.Json.Nodes;
 using Korvelle.Audio;
 using Korvelle.Names;
 using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Input;
 using Korvelle.Platform.Storage;
+using Korvelle.Platform.Testing;
 using Korvelle.Tests.Game;
 using Korvelle.UI;
 
@@ -19,8 +21,7 @@ public class StoredPreferencesTests
 
     static GameFixture StartOnTheStoredFile()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "korvelle-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TemporaryFolder.Make("stored-prefs");
         File.Copy(Fixture, Path.Combine(dir, "prefs.json"));
         return new GameFixture(dataDir: dir);
     }
@@ -43,6 +44,9 @@ public class StoredPreferencesTests
         Assert.False(DailyRewardController.Instance.CanRewardNow(), "the stored next reward moment, in 2099, was not read");
         Assert.False(f.test.host.services.consent.isShowing, "the accepted terms were asked for again");
         Assert.Equal(new WindowPlacement(new ScreenRect(120, 80, 600, 1000), fullscreen: true), WindowPlacement.Load(f.prefs, f.test.host.log));
+        // The settings that shape input.
+        Assert.Equal(1.5f, f.test.host.input.sensitivity);
+        Assert.Equal(InputKeys.Enter | InputKeys.K, f.test.host.bindings[InputAction.Press]);
 
         f.test.Seconds(0.5);
         // The shop selection is read, then the unlock cut off at the last exit completes and selects its cube.
@@ -59,7 +63,8 @@ public class StoredPreferencesTests
         var keys = stored["ints"]!.AsObject().Select(p => p.Key).Concat(stored["strings"]!.AsObject().Select(p => p.Key)).ToHashSet();
         var constants = typeof(PrefKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Concat(typeof(WindowPlacement).GetFields(BindingFlags.Public | BindingFlags.Static).Where(k => k.Name.EndsWith("Key", StringComparison.Ordinal)))
-            .Select(k => (string)k.GetRawConstantValue()!);
+            .Select(k => (string)k.GetRawConstantValue()!)
+            .Append(TouchInput.SensitivityPref);
         Assert.All(constants, key => Assert.Contains(key, keys));
     }
 }

@@ -81,7 +81,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void A_link_planted_as_the_events_file_is_never_written_through_and_the_events_are_dropped_with_one_error()
+    public void A_link_planted_as_the_events_file_is_set_aside_never_written_through_and_the_events_go_to_a_real_file()
     {
         using var t = ControllerOnly(checkSeconds: 0f);
         var analytics = t.host.services.analytics;
@@ -95,8 +95,9 @@ public class AnalyticsTests
         analytics.Flush();
 
         Assert.Equal("theirs", File.ReadAllText(target));
-        Assert.NotNull(new FileInfo(analytics.eventsFile).LinkTarget);
-        Assert.Single(t.host.log.lines, l => l.Contains("analytics: cannot write") && l.Contains("events of this run are dropped"));
+        Assert.Null(new FileInfo(analytics.eventsFile).LinkTarget);
+        Assert.Contains("\"Level_6\"", File.ReadAllText(analytics.eventsFile));
+        Assert.Single(t.host.log.lines, l => l.Contains(analytics.eventsFile) && l.Contains("a new file made"));
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public static class HudBuilder
         var rim = At(bar, name, Centre, new Vector2(x, 0f), new Vector2(100f, 64f));
         Fill(rim, Palette.outline, 32f);
         Fill(At(rim, "Face", Centre, Vector2.Zero, new Vector2(88f, 52f)), face, 26f);
-        var label = Label(Stretch(rim, "Level"), "", 32f);
+        var label = Label(Stretch(rim, "Level"), "", 38f);
         label.color = Palette.outline;
         label.outline = 0f;
         return label;
