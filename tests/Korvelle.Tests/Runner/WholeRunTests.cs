@@ -197,4 +197,29 @@ public class WholeRunTests
         Assert.InRange(f.character.transform.position.Z, top.transform.position.Z - collider.size.Z / 2f, top.transform.position.Z + collider.size.Z / 2f);
         Assert.Equal("Dance", f.character.GetComponent<Korvelle.Platform.Rendering.Animator>()!.lastTrigger);
     }
+
+    [Fact]
+    public void A_cube_something_holds_back_leaves_the_tower_and_the_level_still_ends()
+    {
+        using var f = RunInto(3);
+        // A low kerb across the track that is neither a wall nor a hazard: it catches the lowest cube, and no rule of the
+        // contacts knocks a cube off at it.
+        var kerb = new Korvelle.Platform.Scene.SceneObject("Kerb");
+        kerb.transform.localPosition = new System.Numerics.Vector3(0f, Sizes.TrackTop + 0.05f, f.tower.position.Z + 2f);
+        kerb.AddComponent(new Korvelle.Platform.Physics.BoxCollider { size = new System.Numerics.Vector3(2f, 0.1f, 0.3f) });
+        f.test.scene.Add(kerb);
+        var lowest = f.tower.GetChild(1).gameObject;
+        float farthest = 0f;
+
+        bool ended = f.test.host.RunUntil(() =>
+        {
+            for (int i = 1; i < f.tower.childCount; i++)
+                farthest = MathF.Max(farthest, System.Numerics.Vector3.Distance(f.tower.GetChild(i).position with { Y = 0f }, f.tower.position with { Y = 0f }));
+            return f.game.ui.levelCompletePanel.activeSelf || f.game.ui.gameOverPanel.activeSelf;
+        }, 60 * 60);
+
+        Assert.True(ended, "the level never ended");
+        Assert.True(lowest.destroyed);
+        Assert.InRange(farthest, 0f, 1.1f);
+    }
 }
