@@ -2,11 +2,11 @@ namespace Korvelle.Platform.Physics;
 
 /// <summary>
 /// Lands a falling column like a stack of blocks: a body stacked on another never moves up away from the body under it
-/// faster than <see cref="MaxRiseShare"/> rest distances a second, which leaves its spring room to hold the spacing. When the lowest box of a dropping column stops on the track, the boxes above it meet it within one substep, and
-/// the solver's push-outs and the springs between them sent the column's top back up about as fast as it came down
-/// (20 boxes dropping four: 0.4 above rest, ringing for half a second). Run after each substep, so nothing of that
-/// rebound is carried into the next one. A column being opened (<see cref="StackSeparation"/>) rises on purpose and is
-/// left alone.
+/// faster than <see cref="MaxRiseShare"/> rest distances a second, which leaves its spring room to hold the spacing.
+/// When the lowest box of a dropping column stops on the track, the boxes above it meet it within one substep, and the
+/// solver's push-outs and the springs between them sent the column's top back up about as fast as it came down (20 boxes
+/// dropping four: 0.4 above rest, ringing for half a second). Run after each substep, so nothing of that rebound is
+/// carried into the next one. A column being opened (<see cref="StackSeparation"/>) rises on purpose and is left alone.
 /// </summary>
 internal static class ColumnLanding
 {

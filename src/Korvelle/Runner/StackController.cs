@@ -23,10 +23,13 @@ public class StackController : Behaviour
     const float CoinBurstSeconds = 3f;
     const float PullBackSmoothTime = 12f;
     static readonly Vector3 PullBack = new(0f, 1f, -0.6f);
+    /// <summary>How far a stacked cube may fall behind the tower before it counts as left behind, in world units.</summary>
+    const float HeldBackLimit = 1f;
 
     public SceneObject? player;
     public Transform? collectibleTower;
     public Vector3 velocity;
+    bool _leftBehind;
 
     public override void Start()
     {
@@ -37,11 +40,28 @@ public class StackController : Behaviour
     public override void Update()
     {
         if (collectibleTower == null || collectibleTower.gameObject.destroyed) return;
+        LeaveIfHeldBack();
         if (!GameManager.instance.gameComplete || collectibleTower.childCount <= 1) return;
         var camera = PlayerController.instance.mainCamera?.transform;
         if (camera == null) return;
         var from = camera.position;
         camera.position = DampedApproach.Step(from, from + PullBack, ref velocity, PullBackSmoothTime, time.deltaTime);
+    }
+
+    /// <summary>
+    /// A stacked cube something holds back while the tower runs on is knocked off as a wall would knock it off. Whatever
+    /// catches it (an edge, a body lying on the track), the tower must not run on for ever with its cube, and the
+    /// character on it, left behind.
+    /// </summary>
+    void LeaveIfHeldBack()
+    {
+        if (_leftBehind || transform.parent != collectibleTower || gameObject.CompareTag(Tags.Player)) return;
+        if (!GameManager.instance.gameHasStarted) return;
+        var apart = transform.position - collectibleTower!.position;
+        if (apart.X * apart.X + apart.Z * apart.Z <= HeldBackLimit * HeldBackLimit) return;
+        _leftBehind = true;
+        log.Info($"'{gameObject.name}' was held {MathF.Sqrt(apart.X * apart.X + apart.Z * apart.Z):0.00} behind the tower; knocked off");
+        StartCoroutine(removeCube(transform, 0));
     }
 
     public override void OnCollisionEnter(SceneObject other)

@@ -101,4 +101,19 @@ public class AutoplayTests
         Assert.True(f.game.gameHasStarted);
         Assert.Equal(1, tally.levelsLost);
     }
+
+    [Fact]
+    public void It_never_trades_its_whole_stack_for_a_group_behind_a_wall_as_high_as_the_stack()
+    {
+        // Two cubes, and in the right lane a wall two high with a big group just behind it; the left lane is clear.
+        using var f = new Korvelle.Tests.Runner.RunnerFixture(
+            [Korvelle.Tests.Runner.RunnerFixture.Item("wall", x: 0.55f, z: 0f, width: 0.6f, height: 2),
+             Korvelle.Tests.Runner.RunnerFixture.Item("group", x: 0.55f, z: 1f, count: 5)], [], []).Running();
+        f.AddCubes(1, settle: 0.5);
+        f.test.host.inputScript = new AutoPlayer(f.test.host);
+        f.test.host.RunUntil(() => f.tower.position.Z > 4f || !f.gm.gameHasStarted, 60 * 20);
+
+        Assert.True(f.gm.gameHasStarted, "it ran into the wall");
+        Assert.True(f.cubes >= 2, $"{f.cubes} cubes left");
+    }
 }

@@ -102,33 +102,94 @@ public class CameraAndBlockTests
         Assert.Equal(Color.white, shared.GetColor(Material.MainColor));
     }
 
+    /// <summary>Where the HUD's top row ends on the reference canvas, plus the room kept under it for the progress bar.</summary>
+    static float HudBottom(RunnerFixture f)
+    {
+        float bottom = 0f;
+        foreach (var widget in new[] { f.game.ui.nextLevelText.gameObject, f.game.ui.scoreText.gameObject.transform.parent!.gameObject })
+        {
+            Assert.True(OverlayCanvas.TryResolve(widget, out var rect));
+            bottom = MathF.Max(bottom, rect.center.Y + rect.size.Y / 2f);
+        }
+        return bottom + 60f;
+    }
+
     [Theory]
     [InlineData(1)]
-    [InlineData(10)]
-    [InlineData(20)]
-    public void The_home_camera_frames_the_character_and_the_whole_stack(int cubes)
+    [InlineData(12)]
+    [InlineData(24)]
+    public void The_character_stays_in_view_and_clear_of_the_HUD_through_a_whole_run_at_any_height(int cubes)
+    {
+        using var f = new RunnerFixture([], [], []).Running();
+        if (cubes > 1) f.AddCubes(cubes - 1, settle: 0.1);
+        var cam = f.runner.mainCamera!;
+        // The highest a head may show on screen, in device coordinates (+1 is the top edge).
+        float highest = 1f - 2f * HudBottom(f) / OverlayCanvas.referenceSize.Y;
+        float aspect = OverlayCanvas.referenceSize.X / OverlayCanvas.referenceSize.Y;
+        float headPeak = -1f, trackAhead = 1f;
+        int frames = 0;
+        f.test.host.RunUntil(() =>
+        {
+            if (f.tower.childCount < 2 || f.game.ui.levelCompletePanel.activeSelf) return true;
+            var view = CameraMatrices.ViewProjection(cam, aspect);
+            var head = CameraMatrices.ToDevice(view, f.character.transform.position + new Vector3(0f, Sizes.CharacterHeight / 2f, 0f));
+            var bottom = CameraMatrices.ToDevice(view, f.tower.GetChild(1).position - new Vector3(0f, Sizes.CubeEdge / 2f, 0f));
+            var ahead = CameraMatrices.ToDevice(view, f.tower.position + new Vector3(0f, Sizes.TrackTop, 8f));
+            Assert.NotNull(head);
+            Assert.NotNull(bottom);
+            Assert.NotNull(ahead);
+            headPeak = MathF.Max(headPeak, head!.Value.Y);
+            Assert.InRange(bottom!.Value.Y, -1f, 1f);
+            if (!f.gm.gameComplete) trackAhead = MathF.Min(trackAhead, ahead!.Value.Y);
+            frames++;
+            return false;
+        }, 60 * 60);
+
+        Assert.True(frames > 600, $"only {frames} frames of running");
+        Assert.InRange(headPeak, -1f, highest);
+        // Eight units of track ahead of a single cube sit in the lower half, well above the bottom edge.
+        if (cubes == 1) Assert.InRange(trackAhead, -0.7f, 0f);
+    }
+
+    [Fact]
+    public void The_camera_is_placed_at_its_follow_position_at_rest_when_the_next_level_is_set_up()
     {
         using var f = new RunnerFixture().Running();
-        f.AddCubes(cubes - 1, settle: 4);
-        var cam = f.runner.mainCamera!;
-        var view = cam.transform;
-        Assert.InRange(view.position.Y, 2f - 1e-3f, 3.6f + 1e-3f);
-        // Portrait 9:16 with the camera's vertical field of view: every point must lie inside the view's cone.
-        float halfV = cam.fieldOfView / 2f * MathF.PI / 180f;
-        float halfH = MathF.Atan(MathF.Tan(halfV) * 9f / 16f);
-        var inverse = Quaternion.Inverse(view.rotation);
-        var points = new[]
-        {
-            f.character.transform.position + new Vector3(0f, Sizes.CharacterHeight / 2f, 0f),
-            f.tower.GetChild(1).position - new Vector3(0f, Sizes.CubeEdge / 2f, 0f),
-            f.tower.position + new Vector3(0f, Sizes.TrackTop, 8f),
-        };
-        foreach (var p in points)
-        {
-            var local = Vector3.Transform(p - view.position, inverse);
-            Assert.True(local.Z > 0f);
-            Assert.InRange(MathF.Atan2(local.Y, local.Z), -halfV, halfV);
-            Assert.InRange(MathF.Atan2(MathF.Abs(local.X), local.Z), 0f, halfH);
-        }
+        f.test.host.RunUntil(() => f.tower.position.Z > 40f, 60 * 30);
+        f.gm.gameHasStarted = false;
+        var follow = f.runner.mainCamera!.gameObject.GetComponent<CameraController>()!;
+        Assert.True(follow.velocity.Z > 1f);
+        f.game.CompleteLevel();
+
+        // The first frames of the new level: the camera stands behind the tower at the start of the track.
+        var cam = follow.transform.position;
+        var character = f.character.transform.position;
+        Assert.Equal(character.Z + follow.offset.Z, cam.Z, 0.01f);
+        Assert.Equal(Math.Clamp(character.Y + follow.offset.Y, CameraController.MinHeight, CameraController.RunHeightLimit), cam.Y, 0.01f);
+        Assert.InRange(follow.velocity.Length(), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void Past_the_finish_line_every_stack_object_draws_the_camera_up_and_back_with_a_12_second_smoothing()
+    {
+        using var f = new RunnerFixture().Running();
+        f.AddCubes(2);
+        f.gm.gameHasStarted = false;
+        f.runner.mainCamera!.gameObject.GetComponent<CameraController>()!.enabled = false;
+        var cam = f.runner.mainCamera.transform;
+        var start = cam.position;
+        f.gm.gameComplete = true;
+        f.runner.enabled = false;
+        f.test.Seconds(2);
+
+        // The character and three cubes, each a damped approach toward one unit up and 0.6 back of where the camera is.
+        var expected = start;
+        var velocities = new Vector3[4];
+        for (int frame = 0; frame < 120; frame++)
+            for (int k = 0; k < velocities.Length; k++)
+                expected = Korvelle.Platform.Timing.DampedApproach.Step(expected, expected + new Vector3(0f, 1f, -0.6f), ref velocities[k], 12f, 1f / 60f);
+        Assert.True(expected.Y - start.Y > 0.05f);
+        Assert.Equal(expected.Y, cam.position.Y, 0.002f);
+        Assert.Equal(expected.Z, cam.position.Z, 0.002f);
     }
 }

@@ -29,11 +29,18 @@ public class HazardAndFinishTests
         f.AddCubes(2);
         var cube = f.tower.GetChild(1).gameObject;
         int bends = CharacterAnimator(f).triggerCount;
-        Behaviour(cube).OnCollisionEnter(Thing(f, tag));
+        var hazard = Thing(f, tag);
+        hazard.transform.position += new System.Numerics.Vector3(0.4f, 0.1f, 0f);
+        Behaviour(cube).OnCollisionEnter(hazard);
         var coin = f.test.scene.AllObjects().FirstOrDefault(o => o.name == ObjectNames.CoinBurst);
+        if (coin != null) Assert.Equal(hazard.transform.position, coin.transform.position);
 
+        // The cube stays on the tower for 0.03 s: still there after one frame, gone after two.
         Assert.Same(f.tower, cube.transform.parent);
-        f.test.Frames(2);
+        f.test.Frames(1);
+        Assert.Same(f.tower, cube.transform.parent);
+        Assert.NotEqual("Bend", CharacterAnimator(f).lastTrigger);
+        f.test.Frames(1);
         Assert.Null(cube.transform.parent);
         Assert.Equal("Bend", CharacterAnimator(f).lastTrigger);
         Assert.Equal(bends + 1, CharacterAnimator(f).triggerCount);

@@ -29,7 +29,10 @@ public class StackingTests
         var first = Stacked(f);
         for (int k = 2; k <= 4; k++)
         {
+            float before = f.character.transform.position.Y;
             Group(f, 1, cubeIndex: k).OnTriggerEnter(Stacked(f));
+            // Raised by 0.2 the moment the cube joins, before the physics moves anything.
+            Assert.Equal(before + 0.2f, f.character.transform.position.Y, 1e-4f);
             f.test.Seconds(0.6);
         }
 

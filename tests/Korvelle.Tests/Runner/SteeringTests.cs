@@ -121,4 +121,27 @@ public class SteeringTests
         Assert.Equal(home, f.tower.position);
         Assert.False(f.gm.gameHasStarted);
     }
+
+    [Fact]
+    public void The_character_stays_on_the_column_s_centre_when_whipped_from_edge_to_edge()
+    {
+        using var f = new RunnerFixture().Running();
+        f.AddCubes(9);
+        float worst = 0f, fastest = 0f, lastX = f.tower.position.X;
+        ref var input = ref f.test.host.scriptedInput;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            // 100 px a frame toward the other edge every half second, the finger put back down every 9 frames.
+            int phase = frame % 30, dir = (frame / 30) % 2 == 0 ? 1 : -1;
+            input.touchPointCount = 0;
+            if (phase % 9 != 8) input.AddTouchPoint(0, new Vector2(540f + dir * (phase % 9 - 4) * 100f, 1500f));
+            f.test.Frames(1);
+            var top = f.tower.GetChild(f.tower.childCount - 1).position;
+            worst = MathF.Max(worst, MathF.Abs(f.character.transform.position.X - top.X));
+            fastest = MathF.Max(fastest, MathF.Abs(f.tower.position.X - lastX) * 60f);
+            lastX = f.tower.position.X;
+        }
+        Assert.True(fastest > 10f, $"the steering never got fast: {fastest} units/s");
+        Assert.InRange(worst, 0f, 0.03f);
+    }
 }

@@ -30,8 +30,8 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
     public const float StepRise = 0.8f * Sizes.CubeEdge;
     const float RiserDepth = 0.05f;
     /// <summary>
-    /// Taller than the top step with the tallest stack that can reach it (24 cubes, ten left on the steps) and the
-    /// character on it, so nothing ends the level standing on the gate.
+    /// Taller than the top step with what the tallest stack still holds there (24 cubes less the ten the steps take) and
+    /// the character on it, so nothing ends the level standing on the gate.
     /// </summary>
     const float GateHeight = 9f;
     const float SlabDepth = 0.4f;
