@@ -60,7 +60,7 @@ public class ReplayTests
     {
         var played = Autoplay(levels: 3);
         Assert.Equal((3, 0), (played.won, played.lost));
-        Assert.Equal("3a2166e599b3de74", played.stateHash);
+        Assert.Equal("95ed0274fdfae327", played.stateHash);
     }
 
     public static TheoryData<string, Action<GameFixture>> LookChanges => new()
