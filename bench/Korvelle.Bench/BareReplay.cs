@@ -91,6 +91,7 @@ public sealed unsafe class BareReplay
         }
         mesh.VertexCount = count;
         mesh.TriangleCount = count / 3;
+        m.material.Maps[0].Texture.Id = m.texture;
         Raylib.DrawMesh(mesh, m.material, Matrix4x4.Identity);
     }
 }

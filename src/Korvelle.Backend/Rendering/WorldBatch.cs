@@ -16,13 +16,15 @@ internal sealed unsafe class WorldBatch : IDisposable
     // confetti, reached about 8100 vertices in a run; a frame with more only draws in more calls.
     public const int Capacity = 12288;
 
+    readonly int _capacity;
     Mesh _mesh;
     Raylib_cs.Material _material;
     int _count;
 
-    public WorldBatch(Shader shader)
+    public WorldBatch(Shader shader, int capacity = Capacity)
     {
-        _mesh = new Mesh(Capacity, Capacity / 3);
+        _capacity = capacity;
+        _mesh = new Mesh(capacity, capacity / 3);
         _mesh.AllocVertices();
         _mesh.AllocTexCoords();
         _mesh.AllocNormals();
@@ -38,7 +40,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// </summary>
     public int Take(int vertices)
     {
-        if (_count + vertices > Capacity) Flush();
+        if (_count + vertices > _capacity) Flush();
         int first = _count;
         _count += vertices;
         return first;
@@ -54,6 +56,21 @@ internal sealed unsafe class WorldBatch : IDisposable
         *(uint*)(_mesh.Colors + i * 4) = rgba;
     }
 
+    /// <summary>
+    /// The picture the shader samples (the material's first map, which raylib binds to texture0); what was gathered
+    /// under another picture is drawn first.
+    /// </summary>
+    public uint texture
+    {
+        get => _material.Maps[0].Texture.Id;
+        set
+        {
+            if (_material.Maps[0].Texture.Id == value) return;
+            Flush();
+            _material.Maps[0].Texture.Id = value;
+        }
+    }
+
     public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
 
     /// <summary>Draws what was gathered through the current camera matrices and starts empty.</summary>
@@ -67,7 +84,9 @@ internal sealed unsafe class WorldBatch : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_mesh);
-        // The shader belongs to the lit shader object; unloading the material must not take it along.
+        // The shader belongs to the lit shader object and the picture to the texture cache; unloading the material
+        // must take neither along.
+        _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
     }
