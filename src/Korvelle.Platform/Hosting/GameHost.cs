@@ -55,6 +55,7 @@ public abstract class GameHost : IDisposable
         if (_lock.warning != null) log.Warn(_lock.warning);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
+        PhysicsCodeWarmUp.Begin(log);
         randomStreams = new RandomStreams(options.seed);
         resources = new Resources(options.contentRoot, log);
         // The file's read and its first parse go beside the rest of the start; the first use waits for them.
