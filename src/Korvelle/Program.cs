@@ -130,6 +130,7 @@ public static class Program
 
         using (host)
         {
+            FirstPresentMark.Attach(host);
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;
