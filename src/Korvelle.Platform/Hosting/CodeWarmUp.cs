@@ -15,13 +15,25 @@ public static class CodeWarmUp
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> Begun = new();
+
+    /// <summary>Starts <see cref="Run"/> on a worker, the first time a process asks for <paramref name="what"/>.</summary>
+    public static void Begin(string what, Func<IEnumerable<Type>> types, Log log)
+    {
+        if (Begun.TryAdd(what, true)) Task.Run(() => Run(types(), what, log));
+    }
+
     /// <summary>Compiles every method of <paramref name="types"/> and of the constructed generic types in their fields.</summary>
     public static void Run(IEnumerable<Type> types, string what, Log log)
     {
-        var seen = new HashSet<Type>();
+        var seen = new System.Collections.Concurrent.ConcurrentDictionary<Type, bool>();
         try
         {
-            foreach (var type in types) Prepare(type, seen);
+            Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = 3 }, type => Prepare(type, seen));
+        }
+        catch (AggregateException all) when (all.InnerExceptions.All(e => e is ReflectionTypeLoadException or TypeLoadException or BadImageFormatException))
+        {
+            log.Warn($"warming {what} up stopped: {all.InnerExceptions[0].Message}");
         }
         catch (Exception e) when (e is ReflectionTypeLoadException or TypeLoadException or BadImageFormatException)
         {
@@ -37,9 +49,9 @@ public static class CodeWarmUp
         return namespaces.SelectMany(n => types.Where(t => t.Namespace == n));
     }
 
-    static void Prepare(Type type, HashSet<Type> seen)
+    static void Prepare(Type type, System.Collections.Concurrent.ConcurrentDictionary<Type, bool> seen)
     {
-        if (type.ContainsGenericParameters || type.IsInterface || !seen.Add(type)) return;
+        if (type.ContainsGenericParameters || type.IsInterface || !seen.TryAdd(type, true)) return;
         var instantiation = type.IsGenericType ? type.GetGenericArguments().Select(a => a.TypeHandle).ToArray() : null;
         foreach (var method in type.GetMethods(Declared))
             if (!method.IsAbstract && !method.ContainsGenericParameters) Compile(method, instantiation);

@@ -9,21 +9,15 @@ namespace Korvelle.Platform.Physics;
 /// </summary>
 internal static class PhysicsCodeWarmUp
 {
-    static int _begun;
-
-    // What a level's first contacts run first: the contacts' solver, collision, the world's step; the rest after.
+    // In the order a level's set-up calls them: shapes and their mass, the vector maths, bodies, collision and the
+    // world's step; the rest after.
     static readonly string[] EngineNamespaces =
     [
-        "Jitter2.Dynamics", "Jitter2.Collision", "Jitter2", "Jitter2.DataStructures", "Jitter2.Unmanaged", "Jitter2.LinearMath",
-        "Jitter2.SoftBodies", "Jitter2.Collision.Shapes", "Jitter2.Dynamics.Constraints",
+        "Jitter2.Collision.Shapes", "Jitter2.LinearMath", "Jitter2.Dynamics", "Jitter2.Collision", "Jitter2", "Jitter2.DataStructures",
+        "Jitter2.Unmanaged", "Jitter2.SoftBodies", "Jitter2.Dynamics.Constraints",
     ];
 
-    public static void Begin(Log log)
-    {
-        if (Interlocked.Exchange(ref _begun, 1) == 1) return;
-        Task.Run(() => CodeWarmUp.Run(
-            CodeWarmUp.InNamespaces(typeof(PhysicsWorld).Assembly, typeof(PhysicsWorld).Namespace!)
-                .Concat(CodeWarmUp.InNamespaces(typeof(Jitter2.World).Assembly, EngineNamespaces)),
-            "the physics code", log));
-    }
+    public static void Begin(Log log) => CodeWarmUp.Begin("the physics code", () =>
+        CodeWarmUp.InNamespaces(typeof(PhysicsWorld).Assembly, typeof(PhysicsWorld).Namespace!)
+            .Concat(CodeWarmUp.InNamespaces(typeof(Jitter2.World).Assembly, EngineNamespaces)), log);
 }
