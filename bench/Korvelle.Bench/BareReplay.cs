@@ -72,6 +72,8 @@ public sealed unsafe class BareReplay
                 case DrawOp.BeginScissorMode: Raylib.BeginScissorMode(c.a, c.b, c.c, c.d); break;
                 case DrawOp.EndScissorMode: Raylib.EndScissorMode(); break;
                 case DrawOp.DrawMesh: DrawMesh(_meshes[c.a]); break;
+                case DrawOp.DisableColorBlend: Rlgl.DisableColorBlend(); break;
+                case DrawOp.EnableColorBlend: Rlgl.EnableColorBlend(); break;
                 default: throw new InvalidOperationException($"no replay for {c.op}");
             }
         }

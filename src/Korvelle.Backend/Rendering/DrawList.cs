@@ -9,7 +9,7 @@ public enum DrawOp : byte
     ClearBackground, SetTexture, Begin, End, Color4ub, TexCoord2f, Normal3f, Vertex2f, Vertex3f, CheckRenderBatchLimit,
     DrawRenderBatchActive, MatrixMode, PushMatrix, PopMatrix, LoadIdentity, MultMatrixf, EnableDepthTest, DisableDepthTest,
     SetCullFace, EnableBackfaceCulling, DisableBackfaceCulling, BeginShaderMode, EndShaderMode, SetShaderValue,
-    BeginScissorMode, EndScissorMode, DrawMesh,
+    BeginScissorMode, EndScissorMode, DrawMesh, DisableColorBlend, EnableColorBlend,
 }
 
 /// <summary>

@@ -69,9 +69,15 @@ public sealed class SceneDrawer : IDisposable
         var h = settings.horizon;
         // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
         DrawCalls.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
+        // An opaque sky replaces the clear colour: blending it would only make the rasteriser read every pixel first.
+        bool opaque = Byte(settings.top.a) == 255 && Byte(settings.middle.a) == 255 && Byte(h.a) == 255;
+        if (opaque) DrawCalls.DisableColorBlend();
         float middle = horizon * 0.5f;
         Band(settings, 0, middle, horizon, width, height);
         Band(settings, middle, horizon, horizon, width, height);
+        if (!opaque) return;
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.EnableColorBlend();
     }
 
     /// <summary>The part of the gradient between rows <paramref name="y0"/> and <paramref name="y1"/> that is on screen.</summary>

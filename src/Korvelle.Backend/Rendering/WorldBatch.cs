@@ -17,13 +17,19 @@ internal sealed unsafe class WorldBatch : IDisposable
     public const int Capacity = 12288;
 
     readonly int _capacity;
+    readonly bool _opaque;
     Mesh _mesh;
     Raylib_cs.Material _material;
     int _count;
 
-    public WorldBatch(Shader shader, int capacity = Capacity)
+    /// <param name="opaque">
+    /// Whether every vertex is opaque and nothing is sampled: the batch then draws with blending off, which spares the
+    /// rasteriser a read of every pixel it covers and changes none.
+    /// </param>
+    public WorldBatch(Shader shader, int capacity = Capacity, bool opaque = false)
     {
         _capacity = capacity;
+        _opaque = opaque;
         _mesh = new Mesh(capacity, capacity / 3);
         _mesh.AllocVertices();
         _mesh.AllocTexCoords();
@@ -77,7 +83,9 @@ internal sealed unsafe class WorldBatch : IDisposable
     public void Flush()
     {
         if (_count == 0) return;
+        if (_opaque) DrawCalls.DisableColorBlend();
         DrawCalls.DrawMesh(_mesh, _material, _count);
+        if (_opaque) DrawCalls.EnableColorBlend();
         _count = 0;
     }
 
