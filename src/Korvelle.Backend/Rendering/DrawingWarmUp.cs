@@ -10,7 +10,7 @@ namespace Korvelle.Backend.Rendering;
 /// </summary>
 internal static class DrawingWarmUp
 {
-    public static void Run(Log log) => CodeWarmUp.Run(
+    public static void Run(Log log) => CodeWarmUp.Run(() =>
         CodeWarmUp.InNamespaces(typeof(FrameRenderer).Assembly, typeof(FrameRenderer).Namespace!, typeof(Overlay.OverlayDrawer).Namespace!),
         "the drawing code", log);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Korvelle.Platform.Storage;
@@ -15,32 +16,35 @@ public static class CodeWarmUp
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> Begun = new();
+    static readonly ConcurrentDictionary<string, bool> Begun = new();
 
     /// <summary>Starts <see cref="Run"/> on a worker, the first time a process asks for <paramref name="what"/>.</summary>
     public static void Begin(string what, Func<IEnumerable<Type>> types, Log log)
     {
-        if (Begun.TryAdd(what, true)) Task.Run(() => Run(types(), what, log));
+        if (Begun.TryAdd(what, true)) Task.Run(() => Run(types, what, log));
     }
 
-    /// <summary>Compiles every method of <paramref name="types"/> and of the constructed generic types in their fields.</summary>
-    public static void Run(IEnumerable<Type> types, string what, Log log)
+    /// <summary>
+    /// Compiles every method of <paramref name="types"/> and of the constructed generic types in their fields, on a few
+    /// workers at once.
+    /// </summary>
+    public static void Run(Func<IEnumerable<Type>> types, string what, Log log)
     {
-        var seen = new System.Collections.Concurrent.ConcurrentDictionary<Type, bool>();
+        var seen = new ConcurrentDictionary<Type, bool>();
         try
         {
-            Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = 3 }, type => Prepare(type, seen));
+            Parallel.ForEach(types(), new ParallelOptions { MaxDegreeOfParallelism = 3 }, type => Prepare(type, seen));
         }
-        catch (AggregateException all) when (all.InnerExceptions.All(e => e is ReflectionTypeLoadException or TypeLoadException or BadImageFormatException))
-        {
-            log.Warn($"warming {what} up stopped: {all.InnerExceptions[0].Message}");
-        }
-        catch (Exception e) when (e is ReflectionTypeLoadException or TypeLoadException or BadImageFormatException)
+        catch (Exception e) when (Unloadable(e))
         {
             // Only the first frames that call the rest are slower for it.
-            log.Warn($"warming {what} up stopped: {e.Message}");
+            log.Warn($"warming {what} up stopped: {(e is AggregateException all ? all.InnerExceptions[0] : e).Message}");
         }
     }
+
+    static bool Unloadable(Exception e) => e is AggregateException all
+        ? all.InnerExceptions.All(Unloadable)
+        : e is ReflectionTypeLoadException or TypeLoadException or BadImageFormatException;
 
     /// <summary>The types of <paramref name="assembly"/> in <paramref name="namespaces"/>, namespace by namespace in that order.</summary>
     public static IEnumerable<Type> InNamespaces(Assembly assembly, params string[] namespaces)
@@ -49,7 +53,7 @@ public static class CodeWarmUp
         return namespaces.SelectMany(n => types.Where(t => t.Namespace == n));
     }
 
-    static void Prepare(Type type, System.Collections.Concurrent.ConcurrentDictionary<Type, bool> seen)
+    static void Prepare(Type type, ConcurrentDictionary<Type, bool> seen)
     {
         if (type.ContainsGenericParameters || type.IsInterface || !seen.TryAdd(type, true)) return;
         var instantiation = type.IsGenericType ? type.GetGenericArguments().Select(a => a.TypeHandle).ToArray() : null;
