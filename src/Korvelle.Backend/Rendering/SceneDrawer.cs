@@ -162,7 +162,7 @@ public sealed class SceneDrawer : IDisposable
             // See-through meshes keep their far-to-near order: what the blended batch holds goes first.
             if (!opaque) _passes.blended.Flush();
             batch = _pictured;
-            batch.texture = texture;
+            batch.UsePicture(texture);
         }
         else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
         int first = batch.Take(mesh.Length);

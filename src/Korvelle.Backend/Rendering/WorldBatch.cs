@@ -63,18 +63,14 @@ internal sealed unsafe class WorldBatch : IDisposable
     }
 
     /// <summary>
-    /// The picture the shader samples (the material's first map, which raylib binds to texture0); what was gathered
-    /// under another picture is drawn first.
+    /// Sets the picture the shader samples (the material's first map, which raylib binds to texture0); what was
+    /// gathered under another picture is drawn first.
     /// </summary>
-    public uint texture
+    public void UsePicture(uint texture)
     {
-        get => _material.Maps[0].Texture.Id;
-        set
-        {
-            if (_material.Maps[0].Texture.Id == value) return;
-            Flush();
-            _material.Maps[0].Texture.Id = value;
-        }
+        if (_material.Maps[0].Texture.Id == texture) return;
+        Flush();
+        _material.Maps[0].Texture.Id = texture;
     }
 
     public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
