@@ -6,22 +6,42 @@ namespace Korvelle.Bench;
 
 /// <summary>
 /// A bare raylib loop that issues a recorded frame's calls again, one by one, with the recorded arguments and the same
-/// GPU objects (shaders, batch meshes, textures, the sprite atlas): the game's frame without the game's layer.
+/// GPU objects (shaders, batch meshes, textures, the sprite atlas): the game's frame without the game's layer. With
+/// static buffers, each batch draw's vertices are uploaded once, into a mesh of their own, and only drawn each frame:
+/// the same pixels at the least a frame can cost (the sky's and the overlay's immediate vertices stay as recorded).
 /// </summary>
-public sealed unsafe class BareReplay
+public sealed unsafe class BareReplay : IDisposable
 {
     readonly DrawCommand[] _commands;
     readonly Matrix4x4[] _matrices;
     readonly Shader[] _shaders;
     readonly RecordedMesh[] _meshes;
+    readonly Mesh[]? _static;
 
-    public BareReplay(DrawList list)
+    /// <summary>Needs the window the list was recorded in.</summary>
+    public BareReplay(DrawList list, bool staticBuffers = false)
     {
         if (!list.complete) throw new ArgumentException("the draw list misses a part drawn offscreen", nameof(list));
         _commands = list.commands.ToArray();
         _matrices = list.matrices.ToArray();
         _shaders = list.shaders.ToArray();
         _meshes = list.meshes.ToArray();
+        if (staticBuffers) _static = Array.ConvertAll(_meshes, Upload);
+    }
+
+    static Mesh Upload(RecordedMesh m)
+    {
+        var mesh = new Mesh(m.vertexCount, m.vertexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        m.positions.CopyTo(new Span<float>(mesh.Vertices, m.vertexCount * 3));
+        m.texCoords.CopyTo(new Span<float>(mesh.TexCoords, m.vertexCount * 2));
+        m.normals.CopyTo(new Span<float>(mesh.Normals, m.vertexCount * 3));
+        m.colors.CopyTo(new Span<byte>(mesh.Colors, m.vertexCount * 4));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Frame()
@@ -71,7 +91,12 @@ public sealed unsafe class BareReplay
                     break;
                 case DrawOp.BeginScissorMode: Raylib.BeginScissorMode(c.a, c.b, c.c, c.d); break;
                 case DrawOp.EndScissorMode: Raylib.EndScissorMode(); break;
-                case DrawOp.DrawMesh: DrawMesh(_meshes[c.a]); break;
+                case DrawOp.DrawMesh:
+                    if (_static != null) DrawStatic(_meshes[c.a], _static[c.a]);
+                    else DrawMesh(_meshes[c.a]);
+                    break;
+                case DrawOp.DisableColorBlend: Rlgl.DisableColorBlend(); break;
+                case DrawOp.EnableColorBlend: Rlgl.EnableColorBlend(); break;
                 default: throw new InvalidOperationException($"no replay for {c.op}");
             }
         }
@@ -91,6 +116,19 @@ public sealed unsafe class BareReplay
         }
         mesh.VertexCount = count;
         mesh.TriangleCount = count / 3;
+        m.material.Maps[0].Texture.Id = m.texture;
         Raylib.DrawMesh(mesh, m.material, Matrix4x4.Identity);
+    }
+
+    static void DrawStatic(RecordedMesh m, Mesh mesh)
+    {
+        m.material.Maps[0].Texture.Id = m.texture;
+        Raylib.DrawMesh(mesh, m.material, Matrix4x4.Identity);
+    }
+
+    public void Dispose()
+    {
+        if (_static == null) return;
+        foreach (var mesh in _static) Raylib.UnloadMesh(mesh);
     }
 }

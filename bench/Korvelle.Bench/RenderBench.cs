@@ -8,7 +8,8 @@ namespace Korvelle.Bench;
 /// <summary>
 /// Frame rate of the game's renderer drawing a running level's frame (the third level's finish: a tall stack, the
 /// finish confetti, track, gems, character, HUD) against a bare raylib loop replaying the draw list recorded from that
-/// frame (see <see cref="RenderPair"/>), in alternating blocks in one window. Needs a display (xvfb-run -a).
+/// frame (see <see cref="RenderPair"/>) and the same list drawn from static buffers, in alternating blocks in one
+/// window. Needs a display (xvfb-run -a).
 /// Targets: at least 0.9 of the bare loop, at least 400 fps, 0 managed bytes per frame.
 /// </summary>
 public static class RenderBench
@@ -34,6 +35,10 @@ public static class RenderBench
         var (game, bare) = pair.Pictures();
         var (pixels, largest) = RenderPair.Difference(game, bare);
         Console.WriteLine($"pictures: {pixels} of {game.Width * game.Height} pixels differ, largest channel difference {largest}");
+        var fixedPicture = pair.StaticPicture();
+        var (fixedPixels, fixedLargest) = RenderPair.Difference(game, fixedPicture);
+        Console.WriteLine($"static buffers: {fixedPixels} pixels differ from the game's, largest channel difference {fixedLargest}");
+        Raylib.UnloadImage(fixedPicture);
         if (screenshot != null && !Raylib.ExportImage(game, screenshot)) Console.Error.WriteLine($"render benchmark: cannot write '{screenshot}'");
         Raylib.UnloadImage(game);
         Raylib.UnloadImage(bare);
@@ -42,19 +47,23 @@ public static class RenderBench
         {
             pair.GameFrame();
             pair.bare.Frame();
+            pair.fromStaticBuffers.Frame();
         }
         var gameFps = new List<double>();
         var bareFps = new List<double>();
+        var staticFps = new List<double>();
         var ratios = new List<double>();
+        var staticRatios = new List<double>();
         var bytes = new List<double>();
         var gameCpu = new List<double>();
         var bareCpu = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             // The order flips every round, so a drift in the machine's load favours neither side.
-            Block b, g;
+            Block b, g, f;
             if (round % 2 == 0)
             {
+                f = Measure(pair.fromStaticBuffers.Frame);
                 b = Measure(pair.bare.Frame);
                 g = Measure(pair.GameFrame);
             }
@@ -62,7 +71,10 @@ public static class RenderBench
             {
                 g = Measure(pair.GameFrame);
                 b = Measure(pair.bare.Frame);
+                f = Measure(pair.fromStaticBuffers.Frame);
             }
+            staticFps.Add(f.fps);
+            staticRatios.Add(g.fps / f.fps);
             gameFps.Add(g.fps);
             bareFps.Add(b.fps);
             ratios.Add(g.fps / b.fps);
@@ -72,7 +84,9 @@ public static class RenderBench
         }
         Console.WriteLine($"game renderer: {string.Join(", ", gameFps.Select(f => f.ToString("F0")))} fps (median {Median(gameFps):F0})");
         Console.WriteLine($"bare replay:   {string.Join(", ", bareFps.Select(f => f.ToString("F0")))} fps (median {Median(bareFps):F0})");
+        Console.WriteLine($"static buffers: {string.Join(", ", staticFps.Select(f => f.ToString("F0")))} fps (median {Median(staticFps):F0})");
         Console.WriteLine($"ratio per round: {string.Join(", ", ratios.Select(r => r.ToString("F3")))} (median {Median(ratios):F3})");
+        Console.WriteLine($"against static buffers: {string.Join(", ", staticRatios.Select(r => r.ToString("F3")))} (median {Median(staticRatios):F3})");
         Console.WriteLine($"main thread's CPU per frame: game {Median(gameCpu):F0} µs, bare {Median(bareCpu):F0} µs (medians; the layer's share {Median(gameCpu) - Median(bareCpu):F0} µs)");
         Console.WriteLine($"managed bytes per game frame: {string.Join(", ", bytes.Select(v => v.ToString("0.###")))}");
         return 0;

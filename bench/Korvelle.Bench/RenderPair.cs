@@ -21,6 +21,8 @@ public sealed class RenderPair : IDisposable
 
     public DrawList list { get; }
     public BareReplay bare { get; }
+    /// <summary>The same list drawn from buffers uploaded once: the reference for what the frame's pixels cost at least.</summary>
+    public BareReplay fromStaticBuffers { get; }
 
     /// <param name="finishes">Which level's finish to draw (see <see cref="RunningScene.AtFinish"/>).</param>
     public RenderPair(int finishes)
@@ -39,6 +41,7 @@ public sealed class RenderPair : IDisposable
             for (int i = 0; i < 3; i++) GameFrame();
             list = Record();
             bare = new BareReplay(list);
+            fromStaticBuffers = new BareReplay(list, staticBuffers: true);
         }
         catch
         {
@@ -71,6 +74,8 @@ public sealed class RenderPair : IDisposable
     /// <summary>The game's picture and the replay's, read back from the window.</summary>
     public (Image game, Image bare) Pictures() => (Capture(DrawGame), Capture(bare.Draw));
 
+    public Image StaticPicture() => Capture(fromStaticBuffers.Draw);
+
     static Image Capture(Action draw)
     {
         Raylib.BeginDrawing();
@@ -101,6 +106,7 @@ public sealed class RenderPair : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
+        fromStaticBuffers?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
         _game.Dispose();

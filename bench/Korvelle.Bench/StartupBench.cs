@@ -13,8 +13,9 @@ namespace Korvelle.Bench;
 /// game's windowed start one by one: runtime to Main, the host (its files, log, preferences, then InitWindow with the
 /// scene building beside it, icon and renderer), Start (waiting for the scene where the window was quicker), the first
 /// frame up to its present, and a second frame, to show how much of the first is one-off work. The bare child: InitWindow with the same flags, size and frame cap, and one cleared frame
-/// presented. The real game is timed too, from launch to exit, with <c>--seconds 0</c> (one frame, then the shutdown),
-/// beside the bare child's launch to exit.
+/// presented. The headline figure is the real executable's: started as a player starts it, with
+/// <see cref="FirstPresentMark.Variable"/> set, it prints the clock at its first present and ends the run, so the same
+/// launch gives launch to first presented frame and launch to exit, beside the bare child's.
 /// </summary>
 public static class StartupBench
 {
@@ -68,27 +69,30 @@ public static class StartupBench
             // Once each, unmeasured: the data folder holds its files from then on, as for a returning player.
             Child(GameChild, dataDir);
             Child(BareChild, dataDir);
-            Exit(gameExe, dataDir);
+            Exit(gameExe, dataDir, out _);
             var game = new List<double[]>();
             var bare = new List<double[]>();
             var gameExit = new List<double>();
+            var gamePresent = new List<double>();
             var bareExit = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 game.Add(Child(GameChild, dataDir, out double g));
                 bare.Add(Child(BareChild, dataDir, out double b));
                 bareExit.Add(b);
-                gameExit.Add(Exit(gameExe, dataDir));
-                Console.WriteLine($"run {i}: game first frame {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
-                                  + $"launch to exit: game {gameExit[^1]:F0} ms, bare {bareExit[^1]:F0} ms");
+                gameExit.Add(Exit(gameExe, dataDir, out double present));
+                gamePresent.Add(present);
+                Console.WriteLine($"run {i}: first presented frame: game executable {present:F0} ms, game child {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
+                                  + $"launch to exit: game executable {gameExit[^1]:F0} ms, bare {bareExit[^1]:F0} ms");
             }
             string[] steps = ["runtime to Main", "options", "window host", "start (scene)", "first frame", "second frame"];
             Console.WriteLine($"medians over {runs} runs (ms, each step / from launch):");
             for (int s = 0; s < steps.Length; s++)
                 Console.WriteLine($"  {steps[s],-16} game {Median(game, s, step: true),6:F1} / {Median(game, s, step: false),6:F1}"
                                   + (s < bare[0].Length ? $"   bare {Median(bare, s, step: true),6:F1} / {Median(bare, s, step: false),6:F1}" : ""));
-            double first = Median(game, 4, false) / Median(bare, 4, false);
-            Console.WriteLine($"launch to first presented frame: ratio {first:F2} (target ≤ 1.5); "
+            double bareFirst = Median(bare, 4, false);
+            Console.WriteLine($"launch to first presented frame, the game executable: {Median(gamePresent):F1} ms against bare {bareFirst:F1} ms, "
+                              + $"ratio {Median(gamePresent) / bareFirst:F2} (the game child in this process's build: ratio {Median(game, 4, false) / bareFirst:F2}); "
                               + $"launch to exit with one frame: game {Median(gameExit):F0} ms, bare {Median(bareExit):F0} ms, ratio {Median(gameExit) / Median(bareExit):F2}");
             return 0;
         }
@@ -115,16 +119,28 @@ public static class StartupBench
         return line.Split(' ').Skip(1).Select(t => (long.Parse(t) - launch) * 1000.0 / Stopwatch.Frequency).ToArray();
     }
 
-    static double Exit(string gameExe, string dataDir)
+    /// <summary>Runs the game as a player would, asking for its first-present mark; returns launch to exit, in ms.</summary>
+    static double Exit(string gameExe, string dataDir, out double firstPresentMs)
     {
-        var info = new ProcessStartInfo(gameExe) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "--seconds", "0", "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo(gameExe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetExtension(gameExe) == ".dll")
+        {
+            info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(gameExe);
+        }
+        foreach (var a in new[] { "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        info.Environment[FirstPresentMark.Variable] = "1";
         long launch = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;
-        p.StandardError.ReadToEnd();
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"the game exited with {p.ExitCode}");
-        return Stopwatch.GetElapsedTime(launch).TotalMilliseconds;
+        double exitMs = Stopwatch.GetElapsedTime(launch).TotalMilliseconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the game exited with {p.ExitCode}: {errors.Result}");
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith(FirstPresentMark.Prefix, StringComparison.Ordinal))
+                   ?? throw new InvalidOperationException($"the game printed no first-present mark: {output}");
+        firstPresentMs = (long.Parse(line[FirstPresentMark.Prefix.Length..]) - launch) * 1000.0 / Stopwatch.Frequency;
+        return exitMs;
     }
 
     static double Median(List<double[]> runs, int mark, bool step)

@@ -137,6 +137,7 @@ public static class Program
         using (host)
         {
             using var signals = new ShutdownSignals(host);
+            FirstPresentMark.Attach(host);
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;

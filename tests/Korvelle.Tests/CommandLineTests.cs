@@ -150,4 +150,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(stderr.Trim().Split('\n'), line => line.StartsWith("korvelle: warn: ", StringComparison.Ordinal) && line.Contains("kept as"));
         Assert.True(File.ReadAllText(log).Length > 0, setup);
     }
+
+    [Korvelle.Tests.Platform.Hosting.WindowedFact]
+    public void Asked_for_its_start_up_mark_the_window_prints_the_clock_at_its_first_present_and_ends()
+    {
+        var report = Path.Combine(_dir, "report.json");
+        long before = System.Diagnostics.Stopwatch.GetTimestamp();
+        Environment.SetEnvironmentVariable(FirstPresentMark.Variable, "1");
+        (int code, string stdout, string stderr) result;
+        try { result = Run("--data-dir", _dir, "--report", report); }
+        finally { Environment.SetEnvironmentVariable(FirstPresentMark.Variable, null); }
+        long after = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Assert.True(result.code == 0, result.stderr);
+        var mark = Assert.Single(result.stdout.Split('\n'), l => l.StartsWith(FirstPresentMark.Prefix, StringComparison.Ordinal));
+        Assert.InRange(long.Parse(mark[FirstPresentMark.Prefix.Length..]), before, after);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
+    }
 }

@@ -148,6 +148,18 @@ internal static unsafe class DrawCalls
         DrawList.recording?.Add(DrawOp.DisableBackfaceCulling);
     }
 
+    public static void DisableColorBlend()
+    {
+        Rlgl.DisableColorBlend();
+        DrawList.recording?.Add(DrawOp.DisableColorBlend);
+    }
+
+    public static void EnableColorBlend()
+    {
+        Rlgl.EnableColorBlend();
+        DrawList.recording?.Add(DrawOp.EnableColorBlend);
+    }
+
     public static void BeginShaderMode(Shader shader)
     {
         Raylib.BeginShaderMode(shader);

@@ -9,7 +9,7 @@ public enum DrawOp : byte
     ClearBackground, SetTexture, Begin, End, Color4ub, TexCoord2f, Normal3f, Vertex2f, Vertex3f, CheckRenderBatchLimit,
     DrawRenderBatchActive, MatrixMode, PushMatrix, PopMatrix, LoadIdentity, MultMatrixf, EnableDepthTest, DisableDepthTest,
     SetCullFace, EnableBackfaceCulling, DisableBackfaceCulling, BeginShaderMode, EndShaderMode, SetShaderValue,
-    BeginScissorMode, EndScissorMode, DrawMesh,
+    BeginScissorMode, EndScissorMode, DrawMesh, DisableColorBlend, EnableColorBlend,
 }
 
 /// <summary>
@@ -24,11 +24,15 @@ public struct DrawCommand
     public float x, y, z, w;
 }
 
-/// <summary>A world batch's draw: the vertices it uploaded into its mesh and the material it drew them with.</summary>
+/// <summary>
+/// A world batch's draw: the vertices it uploaded into its mesh, the material it drew them with and the picture that
+/// material held then (the batch changes it in place between draws).
+/// </summary>
 public sealed class RecordedMesh
 {
     public Mesh mesh;
     public Raylib_cs.Material material;
+    public uint texture;
     public int vertexCount;
     public float[] positions = [], texCoords = [], normals = [];
     public byte[] colors = [];
@@ -89,6 +93,7 @@ public sealed class DrawList
         {
             mesh = mesh,
             material = material,
+            texture = material.Maps[0].Texture.Id,
             vertexCount = count,
             positions = new ReadOnlySpan<float>(mesh.Vertices, count * 3).ToArray(),
             texCoords = new ReadOnlySpan<float>(mesh.TexCoords, count * 2).ToArray(),

@@ -1,5 +1,4 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Storage;
 
 namespace Korvelle.Backend.Rendering;
@@ -11,26 +10,7 @@ namespace Korvelle.Backend.Rendering;
 /// </summary>
 internal static class DrawingWarmUp
 {
-    static readonly string[] Namespaces = [typeof(FrameRenderer).Namespace!, typeof(Overlay.OverlayDrawer).Namespace!];
-
-    public static void Run(Log log)
-    {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        try
-        {
-            foreach (var type in typeof(FrameRenderer).Assembly.GetTypes())
-            {
-                if (type.ContainsGenericParameters || Array.IndexOf(Namespaces, type.Namespace) < 0) continue;
-                foreach (var method in type.GetMethods(declared))
-                    if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                foreach (var constructor in type.GetConstructors(declared))
-                    RuntimeHelpers.PrepareMethod(constructor.MethodHandle);
-            }
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
-        {
-            // Only the first frame is slower for it.
-            log.Warn($"warming the drawing code up stopped: {e.Message}");
-        }
-    }
+    public static void Run(Log log) => CodeWarmUp.Run(() =>
+        CodeWarmUp.InNamespaces(typeof(FrameRenderer).Assembly, typeof(FrameRenderer).Namespace!, typeof(Overlay.OverlayDrawer).Namespace!),
+        "the drawing code", log);
 }

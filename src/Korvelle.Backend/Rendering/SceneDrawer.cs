@@ -17,8 +17,11 @@ namespace Korvelle.Backend.Rendering;
 public sealed class SceneDrawer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
+    // Pictured meshes are few (the tower's cubes and the finish line): a small batch holds a frame's worth.
+    const int PicturedCapacity = 2304;
 
     readonly LitShader _shader;
+    readonly WorldBatch _pictured;
     readonly WorldPasses _passes;
     readonly DrawQueue _queue = new();
     readonly TextureCache _textures;
@@ -26,7 +29,9 @@ public sealed class SceneDrawer : IDisposable
 
     public SceneDrawer(Log log)
     {
-        _shader = new LitShader(textured: true);
+        // Skin pictures carry their own frame, so the pictured variant draws no border over it.
+        _shader = new LitShader(textured: true, bordered: false);
+        _pictured = new WorldBatch(_shader.shader, PicturedCapacity);
         _passes = new WorldPasses();
         if (!_shader.valid || !_passes.valid) log.Error("the lit shader did not compile; meshes draw without haze and borders");
         _textures = new TextureCache(log);
@@ -46,15 +51,13 @@ public sealed class SceneDrawer : IDisposable
         var eye = camera.transform.position;
         _shader.SetFrame(eye, settings.hazeColor);
         _passes.SetFrame(eye, settings.hazeColor);
-        // Pictured meshes go through raylib's immediate batch under the textured shader.
-        DrawCalls.BeginShaderMode(_shader.shader);
         _queue.Collect(registry.renderers, eye);
         foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
         _passes.FlushOpaque();
+        _pictured.Flush();
         foreach (ref readonly var entry in _queue.blended) DrawMesh(entry, scene, opaque: false);
         DrawParticles(scene, camera, _passes.blended);
         _passes.blended.Flush();
-        DrawCalls.EndShaderMode();
         End3D();
     }
 
@@ -66,9 +69,15 @@ public sealed class SceneDrawer : IDisposable
         var h = settings.horizon;
         // Below the horizon the sky is one colour: a clear is far cheaper than filling it.
         DrawCalls.ClearBackground(new Raylib_cs.Color(Byte(h.r), Byte(h.g), Byte(h.b), (byte)255));
+        // An opaque sky replaces the clear colour: blending it would only make the rasteriser read every pixel first.
+        bool opaque = Byte(settings.top.a) == 255 && Byte(settings.middle.a) == 255 && Byte(h.a) == 255;
+        if (opaque) DrawCalls.DisableColorBlend();
         float middle = horizon * 0.5f;
         Band(settings, 0, middle, horizon, width, height);
         Band(settings, middle, horizon, horizon, width, height);
+        if (!opaque) return;
+        DrawCalls.DrawRenderBatchActive();
+        DrawCalls.EnableColorBlend();
     }
 
     /// <summary>The part of the gradient between rows <paramref name="y0"/> and <paramref name="y1"/> that is on screen.</summary>
@@ -129,7 +138,10 @@ public sealed class SceneDrawer : IDisposable
     {
         var renderer = entry.renderer;
         var material = renderer.sharedMaterial;
-        var baseColor = material.color;
+        uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
+        bool pictured = texture != TextureCache.white;
+        // A picture carries its own colours: the face's light falls on it as on white.
+        var baseColor = pictured ? new Color(1f, 1f, 1f, material.color.a) : material.color;
         var world = entry.world;
         if (!Matrix4x4.Invert(world, out var inverse)) return;
         // The matrix's rows once per mesh: read out of the matrix at every vertex, they cost more than the sum itself.
@@ -144,19 +156,16 @@ public sealed class SceneDrawer : IDisposable
             new Vector3(world.M31, world.M32, world.M33).Length());
 
         var mesh = MeshLibrary.Get(renderer.shape);
-        uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
-        // Untextured meshes (nearly all) go through the batches; pictured ones through raylib's textured immediate mode.
-        var batch = texture != TextureCache.white ? null
-            : opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart)
-            : _passes.blended;
-        int first = 0;
-        if (batch != null) first = batch.Take(mesh.Length);
-        else
+        WorldBatch batch;
+        if (pictured)
         {
-            DrawCalls.CheckRenderBatchLimit(mesh.Length);
-            DrawCalls.SetTexture(texture);
-            DrawCalls.Begin(DrawMode.Triangles);
+            // See-through meshes keep their far-to-near order: what the blended batch holds goes first.
+            if (!opaque) _passes.blended.Flush();
+            batch = _pictured;
+            batch.UsePicture(texture);
         }
+        else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
+        int first = batch.Take(mesh.Length);
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
         // A face's vertices share their normal and their border axes: both are worked out once per face.
@@ -179,17 +188,9 @@ public sealed class SceneDrawer : IDisposable
                 lastAxes = axes;
                 border = axes == 0 ? NoBorder : Border(axisScale, v.uAxis, v.vAxis);
             }
-            var p = Place(v.position, rowX, rowY, rowZ, rowW);
-            if (batch != null) batch.Set(first + i, p, v.uv, border, WorldBatch.Rgba(cr, cg, cb, ca));
-            else
-            {
-                DrawCalls.Normal3f(border.X, border.Y, border.Z);
-                DrawCalls.Color4ub(cr, cg, cb, ca);
-                DrawCalls.TexCoord2f(v.uv.X, v.uv.Y);
-                DrawCalls.Vertex3f(p.X, p.Y, p.Z);
-            }
+            batch.Set(first + i, Place(v.position, rowX, rowY, rowZ, rowW), v.uv, border, WorldBatch.Rgba(cr, cg, cb, ca));
         }
-        if (batch == null) DrawCalls.End();
+        if (pictured && !opaque) batch.Flush();
     }
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>
@@ -266,6 +267,7 @@ public sealed class SceneDrawer : IDisposable
     public void Dispose()
     {
         _passes.Dispose();
+        _pictured.Dispose();
         _textures.Dispose();
         _shader.Dispose();
     }

@@ -16,13 +16,21 @@ internal sealed unsafe class WorldBatch : IDisposable
     // confetti, reached about 8100 vertices in a run; a frame with more only draws in more calls.
     public const int Capacity = 12288;
 
+    readonly int _capacity;
+    readonly bool _opaque;
     Mesh _mesh;
     Raylib_cs.Material _material;
     int _count;
 
-    public WorldBatch(Shader shader)
+    /// <param name="opaque">
+    /// Whether every vertex is opaque and nothing is sampled: the batch then draws with blending off, which spares the
+    /// rasteriser a read of every pixel it covers and changes none.
+    /// </param>
+    public WorldBatch(Shader shader, int capacity = Capacity, bool opaque = false)
     {
-        _mesh = new Mesh(Capacity, Capacity / 3);
+        _capacity = capacity;
+        _opaque = opaque;
+        _mesh = new Mesh(capacity, capacity / 3);
         _mesh.AllocVertices();
         _mesh.AllocTexCoords();
         _mesh.AllocNormals();
@@ -38,7 +46,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// </summary>
     public int Take(int vertices)
     {
-        if (_count + vertices > Capacity) Flush();
+        if (_count + vertices > _capacity) Flush();
         int first = _count;
         _count += vertices;
         return first;
@@ -54,20 +62,35 @@ internal sealed unsafe class WorldBatch : IDisposable
         *(uint*)(_mesh.Colors + i * 4) = rgba;
     }
 
+    /// <summary>
+    /// Sets the picture the shader samples (the material's first map, which raylib binds to texture0); what was
+    /// gathered under another picture is drawn first.
+    /// </summary>
+    public void UsePicture(uint texture)
+    {
+        if (_material.Maps[0].Texture.Id == texture) return;
+        Flush();
+        _material.Maps[0].Texture.Id = texture;
+    }
+
     public static uint Rgba(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
 
     /// <summary>Draws what was gathered through the current camera matrices and starts empty.</summary>
     public void Flush()
     {
         if (_count == 0) return;
+        if (_opaque) DrawCalls.DisableColorBlend();
         DrawCalls.DrawMesh(_mesh, _material, _count);
+        if (_opaque) DrawCalls.EnableColorBlend();
         _count = 0;
     }
 
     public void Dispose()
     {
         Raylib.UnloadMesh(_mesh);
-        // The shader belongs to the lit shader object; unloading the material must not take it along.
+        // The shader belongs to the lit shader object and the picture to the texture cache; unloading the material
+        // must take neither along.
+        _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
     }

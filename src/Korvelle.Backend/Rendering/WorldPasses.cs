@@ -23,7 +23,7 @@ internal sealed class WorldPasses : IDisposable
             bool bordered = i is NearBordered or FarBordered or Blended;
             bool hazed = i is FarBordered or FarPlain or Blended;
             _shaders[i] = new LitShader(textured: false, bordered, hazed);
-            _batches[i] = new WorldBatch(_shaders[i].shader);
+            _batches[i] = new WorldBatch(_shaders[i].shader, opaque: i != Blended);
         }
     }
 

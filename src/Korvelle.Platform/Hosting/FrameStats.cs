@@ -11,12 +11,6 @@ public sealed class FrameStats
     /// <summary>Frames at the start that are not counted for allocations (JIT, first-time set-up).</summary>
     public const int WarmUpFrames = 60;
 
-    /// <summary>Percentiles come from the most recent frames; a fixed buffer keeps recording allocation-free.</summary>
-    public const int Window = 1 << 16;
-
-    readonly float[] _recentMs = new float[Window];
-    double _sumMs;
-    double _maxMs;
     long _quietFrames, _quietBytes;
     long _instantiatingFrames, _instantiations, _instantiationBytes, _besideInstantiationBytes;
     long _playerBytes;
@@ -29,7 +23,13 @@ public sealed class FrameStats
     /// <summary>Whether the frames now running count towards allocatedBytesPerFrame; the game narrows it to frames in which a level runs.</summary>
     public Func<bool>? countAllocationsWhen;
 
-    public long frames { get; private set; }
+    public long frames => all.count;
+
+    /// <summary>The time of every frame the host ran, the first included.</summary>
+    public FrameTimeHistogram all { get; } = new();
+
+    /// <summary>The time of the frames counted for allocations: from the warm-up's end, while a level runs.</summary>
+    public FrameTimeHistogram counted { get; } = new();
 
     /// <summary>An instantiation starts; one inside another (a template whose wake-up instantiates) is part of it.</summary>
     internal void BeginInstantiation()
@@ -48,12 +48,10 @@ public sealed class FrameStats
 
     internal void Record(double milliseconds, long allocatedBytes)
     {
-        _recentMs[frames % Window] = (float)milliseconds;
-        frames++;
-        _sumMs += milliseconds;
-        _maxMs = Math.Max(_maxMs, milliseconds);
+        all.Add(milliseconds);
         if (frames > WarmUpFrames && (countAllocationsWhen == null || countAllocationsWhen()))
         {
+            counted.Add(milliseconds);
             _playerBytes += _framePlayerBytes;
             long game = allocatedBytes - _framePlayerBytes;
             if (_frameInstantiations == 0)
@@ -88,13 +86,4 @@ public sealed class FrameStats
     public double playerBytesPerFrame => Per(_playerBytes, countedFrames);
 
     static double Per(long bytes, long count) => count == 0 ? 0 : (double)bytes / count;
-
-    public (double mean, double p50, double p99, double max) FrameMilliseconds()
-    {
-        if (frames == 0) return (0, 0, 0, 0);
-        var sorted = _recentMs.AsSpan(0, (int)Math.Min(frames, Window)).ToArray();
-        Array.Sort(sorted);
-        double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-        return (_sumMs / frames, Percentile(0.50), Percentile(0.99), _maxMs);
-    }
 }

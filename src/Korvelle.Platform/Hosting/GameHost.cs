@@ -56,6 +56,7 @@ public abstract class GameHost : IDisposable
         foreach (var note in folders.notes) log.Warn(note);
         foreach (var name in AtomicFile.RemoveStaleTempFiles(folders.persistent))
             log.Info($"removed '{name}', left by a write that was cut short");
+        PhysicsCodeWarmUp.Begin(log);
         randomStreams = new RandomStreams(options.seed);
         resources = new Resources(options.contentRoot, log);
         // The file's read and its first parse go beside the rest of the start; the first use waits for them.
@@ -239,19 +240,13 @@ public abstract class GameHost : IDisposable
 
     public JsonObject Report()
     {
-        var (mean, p50, p99, max) = stats.FrameMilliseconds();
         return new JsonObject
         {
             ["frames"] = stats.frames,
             ["gameSeconds"] = Math.Round(clock.timeAsDouble, 4),
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
-            ["frameMs"] = new JsonObject
-            {
-                ["mean"] = Math.Round(mean, 4),
-                ["p50"] = Math.Round(p50, 4),
-                ["p99"] = Math.Round(p99, 4),
-                ["max"] = Math.Round(max, 4),
-            },
+            ["frameMs"] = Times(stats.all),
+            ["countedFrameMs"] = Times(stats.counted),
             ["allocatedBytesPerFrame"] = Math.Round(stats.allocatedBytesPerFrame, 1),
             ["allocation"] = new JsonObject
             {
@@ -267,6 +262,14 @@ public abstract class GameHost : IDisposable
             ["sceneObjects"] = scene.objectCount,
         };
     }
+
+    static JsonObject Times(FrameTimeHistogram frames) => new()
+    {
+        ["mean"] = Math.Round(frames.mean, 4),
+        ["p50"] = Math.Round(frames.Percentile(0.50), 4),
+        ["p99"] = Math.Round(frames.Percentile(0.99), 4),
+        ["max"] = Math.Round(frames.max, 4),
+    };
 
     /// <summary>Writes any unsaved preferences, tears the scene down and, last, lets go of the data folder.</summary>
     public void Dispose()

@@ -9,7 +9,7 @@ namespace Korvelle.Tests.Bench;
 public class RenderReplayTests
 {
     [WindowedFact]
-    public void The_bare_replay_draws_the_games_running_frame_pixel_for_pixel()
+    public void The_bare_replays_draw_the_games_running_frame_pixel_for_pixel()
     {
         using var pair = new RenderPair(finishes: 1);
         var (cubes, particles) = RunningScene.Contents(pair.host);
@@ -25,12 +25,14 @@ public class RenderReplayTests
         }
         var (game, bare) = pair.Pictures();
         Assert.Equal((0, 0), RenderPair.Difference(game, bare));
+        var fromStatic = pair.StaticPicture();
+        Assert.Equal((0, 0), RenderPair.Difference(game, fromStatic));
 
         // The comparison sees a change: the game a moment later (confetti falling, the tower moving) is another picture.
         pair.host.RunFrames(20);
         var (later, replayed) = pair.Pictures();
         Assert.True(RenderPair.Difference(later, bare).pixels > 500);
-        foreach (var image in new[] { game, bare, later, replayed }) Raylib.UnloadImage(image);
+        foreach (var image in new[] { game, bare, fromStatic, later, replayed }) Raylib.UnloadImage(image);
     }
 
     [WindowedFact]

@@ -139,6 +139,35 @@ public class WindowedRenderTests
         Assert.True(missing.Count == 0, $"{missing.Count} of {centres.Count} boxes do not show, first at {missing.FirstOrDefault()}");
     }
 
+    [WindowedTheory]
+    [InlineData("Cubes/cube12", "#2B1D52")]
+    [InlineData("Track/finish", "#FFFFFF")]
+    public void A_pictured_box_shows_its_picture(string picture, string hex)
+    {
+        // Both pictures are checkered dark and white, so the face must show both, and differ from the same box
+        // drawn without its picture.
+        var material = new Material("Skin", Color.FromHex(hex)) { picturePath = picture };
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            Build(scene);
+            scene.Find("Cube")!.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        });
+        t.Frames(1);
+        var camera = t.scene.Find("Camera")!.GetComponent<Camera>()!;
+        var vp = CameraMatrices.ViewProjection(camera, (float)Width / Height);
+        var frames = Render(t, () => material.picturePath = null);
+
+        var onFace = new List<Vector3>();
+        for (float u = -0.4f; u <= 0.41f; u += 0.1f)
+            for (float v = -0.4f; v <= 0.41f; v += 0.1f) onFace.Add(new Vector3(u, v, -0.5f));
+        var pictured = onFace.Select(p => Sample(frames[0], vp, p)).ToList();
+        var plain = onFace.Select(p => Sample(frames[1], vp, p)).ToList();
+        Assert.True(pictured.Min(Luma) < 90 && pictured.Max(Luma) > 170,
+            $"the face's pixels run from luma {pictured.Min(Luma)} to {pictured.Max(Luma)}: no checkered picture");
+        int differing = pictured.Zip(plain).Count(p => Math.Abs(Luma(p.First) - Luma(p.Second)) > 40);
+        Assert.True(differing >= onFace.Count / 4, $"only {differing} of {onFace.Count} face pixels differ from the box without its picture");
+    }
+
     /// <summary>Renders the scene with one renderer, once, then again after each change.</summary>
     static List<Rgb[,]> Render(TemporaryHeadlessHost t, params Action[] changes) => OffscreenRender.With(t, renderer =>
     {
