@@ -17,7 +17,10 @@ public sealed class ShutdownSignalTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>An endless headless autoplay, once it has logged its start (its signal handlers are in place by then).</summary>
+    /// <summary>
+    /// An endless headless autoplay, once it has played some frames: the built-in player's acceptance of the terms is
+    /// stored by then, and its signal handlers, made before the first frame, are in place.
+    /// </summary>
     Process StartEndlessRun()
     {
         var game = Process.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "korvelle"))
@@ -27,15 +30,14 @@ public sealed class ShutdownSignalTests : IDisposable
         })!;
         game.ErrorDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
-        var log = Path.Combine(DataDir, "logs", "korvelle.log");
+        var prefs = Path.Combine(DataDir, "prefs.json");
         var deadline = Stopwatch.StartNew();
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("headless run")))
+        while (!(File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"policy\"")))
         {
             Assert.False(game.HasExited, $"the game ended early with {(game.HasExited ? game.ExitCode : 0)}");
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game never logged its start");
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game never stored the accepted terms");
             Thread.Sleep(20);
         }
-        Thread.Sleep(300);
         return game;
     }
 
