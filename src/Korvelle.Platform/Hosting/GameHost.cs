@@ -110,6 +110,14 @@ public abstract class GameHost : IDisposable
     /// <summary>Adds its touches and keys to every frame's input (a built-in player); null for none.</summary>
     public IInputScript? inputScript;
 
+    /// <summary>Sees the input that reached the game each frame (a run's recording); null for none.</summary>
+    public IInputRecorder? inputRecorder;
+
+    /// <summary>
+    /// When set, gives each frame's real seconds instead of the host's own clock (a replay steps as its recording did).
+    /// </summary>
+    public Func<float>? frameSeconds;
+
     /// <summary>Raised at the end of every frame, after drawing; whatever watches the run from outside the scene.</summary>
     public event Action? FrameEnded;
 
@@ -202,6 +210,7 @@ public abstract class GameHost : IDisposable
             inputScript.Fill(ref frame);
             stats.AddPlayerBytes(GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        inputRecorder?.Record(clock.unscaledDeltaTime, frame);
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;
         var canvas = scene.GetSystem<OverlayCanvas>();
