@@ -110,6 +110,8 @@ public sealed class Recording
             rec.preferences = r.ReadBytes(Length(r, body.Length));
             rec.frameCount = Length(r, body.Length);
             rec.frames = r.ReadBytes(Length(r, body.Length));
+            // Every frame takes two bytes at least.
+            if (rec.frames.Length < 2L * rec.frameCount) throw new InvalidDataException($"it names {rec.frameCount} frames but holds fewer");
             rec.checkpoints = new ulong[Length(r, body.Length / 8)];
             for (int i = 0; i < rec.checkpoints.Length; i++) rec.checkpoints[i] = r.ReadUInt64();
             rec.ghost = new GhostSample[Length(r, body.Length / 14)];
