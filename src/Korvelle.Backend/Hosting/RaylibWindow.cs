@@ -217,6 +217,7 @@ public sealed class RaylibWindow : IWindowBackend
         KeyboardKey.Up => InputKeys.Up,
         KeyboardKey.Down => InputKeys.Down,
         KeyboardKey.Tab => InputKeys.Tab,
+        KeyboardKey.R => InputKeys.R,
         _ => InputKeys.None,
     };
 

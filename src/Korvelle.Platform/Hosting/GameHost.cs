@@ -83,6 +83,8 @@ public abstract class GameHost : IDisposable
     public bool attentionLost { get; private set; }
     /// <summary>Keys and gamepad buttons pressed this frame, for what answers a key itself rather than through a control.</summary>
     public InputKeys keysPressed { get; private set; }
+    /// <summary>Keys and gamepad buttons held at the end of this frame (Shift beside a key).</summary>
+    public InputKeys keysDown { get; private set; }
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
     /// <summary>Where the keyboard's and the gamepad's focus is on the visible screen.</summary>
@@ -213,6 +215,7 @@ public abstract class GameHost : IDisposable
         inputRecorder?.Record(clock.unscaledDeltaTime, frame);
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;
+        keysDown = frame.keysDown;
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
         // A scene's controls answer from its second frame on: before that its behaviours have not started and

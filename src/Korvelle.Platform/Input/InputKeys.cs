@@ -29,6 +29,8 @@ public enum InputKeys
     Shift = 1 << 18,
     PadUp = 1 << 19,
     PadDown = 1 << 20,
+    /// <summary>Watch the run just ended again (with Shift, at twice its speed).</summary>
+    R = 1 << 21,
     /// <summary>Press the focused control, else the screen's main control.</summary>
     PressShortcuts = Space | Enter | PadA,
     /// <summary>Press the screen's main control.</summary>

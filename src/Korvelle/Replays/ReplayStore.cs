@@ -70,6 +70,10 @@ public sealed class ReplayStore
         }
     }
 
+    /// <summary>The newest run file in <paramref name="folder"/>, or null when there is none.</summary>
+    public static string? Latest(string folder) =>
+        RunFiles(folder).OrderByDescending(f => f.number).Select(f => f.path).FirstOrDefault();
+
     bool IsBest(Recording run)
     {
         if (!run.won) return false;
@@ -84,10 +88,12 @@ public sealed class ReplayStore
             File.Delete(path);
     }
 
-    IEnumerable<(string path, int number)> RunFiles()
+    IEnumerable<(string path, int number)> RunFiles() => RunFiles(_folder);
+
+    static IEnumerable<(string path, int number)> RunFiles(string folder)
     {
-        if (!Directory.Exists(_folder)) yield break;
-        foreach (var path in Directory.EnumerateFiles(_folder, RunPrefix + "*" + FileNames.ReplayExtension))
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.EnumerateFiles(folder, RunPrefix + "*" + FileNames.ReplayExtension))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             if (int.TryParse(name.AsSpan(RunPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) yield return (path, n);

@@ -19,6 +19,7 @@ public class HelpOverlay : Behaviour
         ("SPACE, ENTER, PAD A", "MAIN BUTTON"),
         ("ESC, PAD B, BACK", "CLOSE"),
         ("ESC, P, PAD START", "PAUSE"),
+        ("R, SHIFT+R", "WATCH THE RUN AGAIN"),
         ("F11", "FULLSCREEN"),
         ("F1", "THIS HELP"),
     ];
