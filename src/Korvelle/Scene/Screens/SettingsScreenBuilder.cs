@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvelle.Audio;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;
+using Korvelle.Replays;
 using Korvelle.Scene.Content;
 using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
@@ -10,14 +11,14 @@ namespace Korvelle.Scene.Screens;
 
 /// <summary>
 /// The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it, and under
-/// them the music and effects volume sliders.
+/// them the music and effects volume sliders, and the switch of the best run's ghost.
 /// </summary>
 public static class SettingsScreenBuilder
 {
     public static void Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         ui.settingPanel = Hidden(Backdrop(canvas, "SettingPanel"));
-        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1140f), Palette.shopTop);
+        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1320f), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 110f), new Vector2(800f, 130f)), "SETTINGS", 104f);
         Bind(IconButton(card, "CloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), ui.CloseSettingPanel, cancel: true);
 
@@ -30,7 +31,11 @@ public static class SettingsScreenBuilder
         (volumes.musicSlider, volumes.musicLabel) = VolumeSlider(card, "MusicVolume", 600f);
         (volumes.effectsSlider, volumes.effectsLabel) = VolumeSlider(card, "EffectsVolume", 780f);
 
-        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1000f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+        var ghost = PillButton(card, "GhostSwitch", TopCentre, new Vector2(0f, 1010f), new Vector2(460f, 110f), Palette.periwinkle, GhostSwitch.OffText, 56f);
+        var ghostSwitch = ghost.AddComponent(new GhostSwitch { label = ghost.transform.GetChild(0).gameObject.GetComponent<Text>()! });
+        Bind(ghost, ghostSwitch.Toggle);
+
+        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1180f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
     }
 
     static (Slider slider, Text label) VolumeSlider(SceneObject card, string name, float y)
