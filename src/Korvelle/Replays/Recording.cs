@@ -18,7 +18,7 @@ public sealed class Recording
     /// <summary>A playback compares the play's fingerprint this often.</summary>
     public const int CheckpointFrames = 60;
     public const int GhostEvery = 4;
-    static ReadOnlySpan<byte> Magic => "KVRPLAY1"u8;
+    static ReadOnlySpan<byte> Magic => "KVRPLAY2"u8;
 
     public ulong contentIdentity;
     public uint runLogic;
@@ -30,6 +30,10 @@ public sealed class Recording
     /// <summary>The control bindings the run was played with, as the settings store them; empty while there are none.</summary>
     public string bindings = "";
     public ulong rulesState, effectsState, servicesState;
+    /// <summary>Game time the physics world held unstepped: a windowed run's frames do not fall on its steps.</summary>
+    public double physicsPending;
+    /// <summary>The real seconds of the frame in which the run started: the first cube's place depends on them.</summary>
+    public float startFrameSeconds = 1f / 60f;
     public byte[] preferences = [];
     // The frames.
     public int frameCount;
@@ -55,6 +59,8 @@ public sealed class Recording
         w.Write(rulesState);
         w.Write(effectsState);
         w.Write(servicesState);
+        w.Write(physicsPending);
+        w.Write(startFrameSeconds);
         w.Write(preferences.Length);
         w.Write(preferences);
         w.Write(frameCount);
@@ -106,7 +112,10 @@ public sealed class Recording
                 rulesState = r.ReadUInt64(),
                 effectsState = r.ReadUInt64(),
                 servicesState = r.ReadUInt64(),
+                physicsPending = r.ReadDouble(),
+                startFrameSeconds = r.ReadSingle(),
             };
+            if (!float.IsFinite(rec.startFrameSeconds) || rec.startFrameSeconds < 0f) throw new InvalidDataException($"its first frame lasts {rec.startFrameSeconds} seconds");
             rec.preferences = r.ReadBytes(Length(r, body.Length));
             rec.frameCount = Length(r, body.Length);
             rec.frames = r.ReadBytes(Length(r, body.Length));

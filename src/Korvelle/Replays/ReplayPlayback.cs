@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Physics;
 using Korvelle.Platform.Replays;
 using Korvelle.Runner;
 using Korvelle.UI;
@@ -10,7 +11,8 @@ namespace Korvelle.Replays;
 
 /// <summary>
 /// Plays a recorded run again on a host of its own, whose data folder holds the preferences the run started from:
-/// once the home screen is up it sets the random streams as they stood at tap to play, starts the run as the
+/// once the home screen is up it sets the random streams and the physics world's unstepped time as they stood at tap
+/// to play, starts the run as the
 /// tap-to-play control does, and gives every frame the recorded time step and input. At each recorded checkpoint it
 /// compares the play's fingerprint, and at the end the coins, the stack and the cubes lost; then the host quits.
 /// </summary>
@@ -82,9 +84,14 @@ public sealed class ReplayPlayback : IInputScript
         return folder;
     }
 
+    /// <summary>
+    /// Before the run, frames as long as the one the run started in, so the clock reads as it did at tap to play;
+    /// then the recorded frames.
+    /// </summary>
     float NextSeconds()
     {
-        if (!_playing || _reader.atEnd) return HeadlessHost.FrameSeconds;
+        if (!_playing) return _run.startFrameSeconds;
+        if (_reader.atEnd) return HeadlessHost.FrameSeconds;
         try
         {
             _reader.Read(out float seconds, out _frame);
@@ -143,6 +150,7 @@ public sealed class ReplayPlayback : IInputScript
         streams.rules.state = _run.rulesState;
         streams.effects.state = _run.effectsState;
         streams.services.state = _run.servicesState;
+        _host.scene.GetSystem<PhysicsWorld>().pendingSeconds = _run.physicsPending;
         _playing = true;
         UIManager.instance.StartGame();
     }

@@ -1,6 +1,7 @@
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
+using Korvelle.Platform.Physics;
 using Korvelle.Platform.Replays;
 using Korvelle.Platform.Timing;
 using Korvelle.Runner;
@@ -60,6 +61,8 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
             rulesState = streams.rules.state,
             effectsState = streams.effects.state,
             servicesState = streams.services.state,
+            physicsPending = _host.scene.GetSystem<PhysicsWorld>().pendingSeconds,
+            startFrameSeconds = _host.clock.unscaledDeltaTime,
             preferences = _host.prefs.Snapshot(),
         };
         _manager = gm;
