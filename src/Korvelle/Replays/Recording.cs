@@ -18,11 +18,11 @@ public sealed class Recording
     /// <summary>A playback compares the play's fingerprint this often.</summary>
     public const int CheckpointFrames = 60;
     public const int GhostEvery = 4;
-    static ReadOnlySpan<byte> Magic => "KVRPLAY2"u8;
+    static ReadOnlySpan<byte> Magic => "KVRPLAY3"u8;
 
     public ulong contentIdentity;
     public uint runLogic;
-    // The start: level counters, coins, skin, the input settings, the random streams, the stored preferences.
+    // The start: level counters, coins, skin, the input settings, the random streams, the stored preferences and shop.
     public int currentLevel, levelNo, roundNo, levelIndex, startScore;
     public string skin = "";
     /// <summary>The steering sensitivity the run was played with; NaN while the game has no such setting.</summary>
@@ -35,6 +35,8 @@ public sealed class Recording
     /// <summary>The real seconds of the frame in which the run started: the first cube's place depends on them.</summary>
     public float startFrameSeconds = 1f / 60f;
     public byte[] preferences = [];
+    /// <summary>The shop's save file (the skins owned) as the run started; empty when there was none.</summary>
+    public byte[] shopSave = [];
     // The frames.
     public int frameCount;
     public byte[] frames = [];
@@ -63,6 +65,8 @@ public sealed class Recording
         w.Write(startFrameSeconds);
         w.Write(preferences.Length);
         w.Write(preferences);
+        w.Write(shopSave.Length);
+        w.Write(shopSave);
         w.Write(frameCount);
         w.Write(frames.Length);
         w.Write(frames);
@@ -117,6 +121,7 @@ public sealed class Recording
             };
             if (!float.IsFinite(rec.startFrameSeconds) || rec.startFrameSeconds < 0f) throw new InvalidDataException($"its first frame lasts {rec.startFrameSeconds} seconds");
             rec.preferences = r.ReadBytes(Length(r, body.Length));
+            rec.shopSave = r.ReadBytes(Length(r, body.Length));
             rec.frameCount = Length(r, body.Length);
             rec.frames = r.ReadBytes(Length(r, body.Length));
             // Every frame takes two bytes at least.

@@ -5,6 +5,7 @@ using Korvelle.Platform.Input;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Replays;
 using Korvelle.Runner;
+using Korvelle.Shop;
 using Korvelle.UI;
 
 namespace Korvelle.Replays;
@@ -76,11 +77,16 @@ public sealed class ReplayPlayback : IInputScript
         return true;
     }
 
-    /// <summary>A fresh data folder holding the preferences the run started from; the caller removes it.</summary>
+    /// <summary>A fresh data folder holding the preferences and the shop the run started from; the caller removes it.</summary>
     public static string PrepareFolder(Recording run)
     {
         var folder = Directory.CreateTempSubdirectory("korvelle-replay-").FullName;
         File.WriteAllBytes(Path.Combine(folder, "prefs.json"), run.preferences);
+        if (run.shopSave.Length > 0)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, ShopManager.SaveFolderName));
+            File.WriteAllBytes(Path.Combine(folder, ShopManager.SaveFolderName, ShopManager.SaveFileName), run.shopSave);
+        }
         return folder;
     }
 

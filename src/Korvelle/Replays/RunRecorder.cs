@@ -64,11 +64,24 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
             physicsPending = _host.scene.GetSystem<PhysicsWorld>().pendingSeconds,
             startFrameSeconds = _host.clock.unscaledDeltaTime,
             preferences = _host.prefs.Snapshot(),
+            shopSave = ShopSave(),
         };
         _manager = gm;
         _frames.Clear();
         _ghostCount = _checkpointCount = 0;
         _stack = default;
+    }
+
+    /// <summary>The shop's save file now; none (logged) when it cannot be read, and the replay's shop starts afresh.</summary>
+    byte[] ShopSave()
+    {
+        if (Shop.ShopManager.instance is not { destroyed: false } shop || !File.Exists(shop.userDataPath)) return [];
+        try { return File.ReadAllBytes(shop.userDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.log.Warn($"the run's replay starts without the shop's save file: {e.Message}");
+            return [];
+        }
     }
 
     public void Record(float realSeconds, in InputFrame frame)

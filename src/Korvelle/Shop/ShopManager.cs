@@ -156,8 +156,9 @@ public class ShopManager : Behaviour
         }
     }
 
-    const string SaveFileName = "userData.json";
-    string SaveFolder => host.folders.persistent + "/Resources/";
+    public const string SaveFileName = "userData.json";
+    public const string SaveFolderName = "Resources";
+    string SaveFolder => host.folders.persistent + "/" + SaveFolderName + "/";
 
     /// <summary>Writes the save file atomically, so a crash never leaves it cut short; false (logged) when it cannot be written.</summary>
     public bool saveFile(string jsonString)
