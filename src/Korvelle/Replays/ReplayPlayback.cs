@@ -23,13 +23,15 @@ public sealed class ReplayPlayback : IInputScript
     const int MaxWarmUpFrames = 1200;
     /// <summary>Frames a fresh start idles first, past its fade, like a player who looks before tapping.</summary>
     const int MinWarmUpFrames = 30;
+    /// <summary>In the window the run's end stays on screen this many frames (or until Escape) before the window closes.</summary>
+    const int LingerFrames = 180;
 
     readonly GameHost _host;
     readonly Recording _run;
     readonly InputFrameReader _reader;
     InputFrame _frame;
     bool _playing;
-    int _warmUp, _played, _checked, _firstMismatch = -1;
+    int _warmUp, _played, _checked, _firstMismatch = -1, _linger;
     StackTally _stack;
 
     public ReplayPlayback(GameHost host, Recording run)
@@ -113,13 +115,23 @@ public sealed class ReplayPlayback : IInputScript
     /// <summary>The recorded input replaces the devices'; Escape on the devices still ends the watching.</summary>
     public void Fill(ref InputFrame frame)
     {
-        if (frame.WasPressed(InputKeys.Escape)) Fail("stopped before the end");
-        if (_playing) frame = _frame;
+        if (frame.WasPressed(InputKeys.Escape))
+        {
+            if (done) _host.quitRequested = true;
+            else Fail("stopped before the end");
+        }
+        // Past the end nothing is pressed: the end is only shown.
+        if (done) frame = new InputFrame { windowSize = _frame.windowSize };
+        else if (_playing) frame = _frame;
     }
 
     void Observe()
     {
-        if (done) return;
+        if (done)
+        {
+            if (--_linger <= 0) _host.quitRequested = true;
+            return;
+        }
         if (!_playing)
         {
             if (++_warmUp >= MinWarmUpFrames && HomeIsUp()) Begin();
@@ -173,7 +185,8 @@ public sealed class ReplayPlayback : IInputScript
     void Finish()
     {
         done = true;
-        _host.quitRequested = true;
+        _linger = _host.headless || failure != null ? 0 : LingerFrames;
+        if (_linger == 0) _host.quitRequested = true;
     }
 
     /// <summary>The report's "replay" key: whether the playback matched, and what it compared.</summary>
