@@ -201,7 +201,13 @@ public static class Program
             Console.Error.WriteLine($"korvelle: {refusal}");
             return ExitBadOptions;
         }
-        var folder = Replays.ReplayPlayback.PrepareFolder(recording);
+        string folder;
+        try { folder = Replays.ReplayPlayback.PrepareFolder(recording); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"korvelle: no temporary data folder to play the replay in: {e.Message}");
+            return ExitFault;
+        }
         try
         {
             var options = new HostOptions
@@ -218,7 +224,13 @@ public static class Program
             var stateHash = new Game.RunStateHash(host);
             var playback = new Replays.ReplayPlayback(host, recording);
             host.log.Info($"playing the replay '{run.replayPath}' of level {recording.currentLevel}, {recording.frameCount} frames");
-            host.Run(null);
+            try { host.Run(null); }
+            catch (Exception e)
+            {
+                host.log.Error($"the replay failed: {e}");
+                Console.Error.WriteLine($"korvelle: the replay failed: {e.Message}");
+                return ExitFault;
+            }
             host.log.Info(playback.matched ? "the replay matched its recording" : $"the replay did not match its recording{(playback.failure is { } f ? ": " + f : "")}");
             if (run.screenshotPath != null && !host.SaveScreenshot(run.screenshotPath))
             {
@@ -227,7 +239,7 @@ public static class Program
             }
             return WriteReport(host, tally, stateHash, run.reportPath, playback.Report());
         }
-        catch (Exception e) when (e is StorageException)
+        catch (StorageException e)
         {
             Console.Error.WriteLine($"korvelle: {e.Message}");
             return ExitFault;
