@@ -32,10 +32,13 @@ public static class Program
         var screenshot = PathOption("--screenshot", "With the window, save a PNG of the last frame to FILE at exit");
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player taps to play, steers toward cube groups and gems and around hazards, and presses next level" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N ended runs (won or lost)" };
+        var replay = PathOption("--replay", "Play the recorded run in FILE again, on a data folder of its own, and say in the report whether it matched");
+        var replaySpeed = new Option<int>("--replay-speed") { Description = "With --replay in the window: 1 or 2 times the recorded speed", DefaultValueFactory = _ => 1 };
+        var record = PathOption("--record", "Write each ended run's replay to DIR instead of the data folder's replays folder");
 
         var root = new RootCommand("Korvelle: ride a stack of cubes down the track, collect cubes and gems, reach the finish.")
         {
-            headless, autoplay, levels, seconds, seed, dataDir, report, screenshot,
+            headless, autoplay, levels, seconds, seed, dataDir, report, screenshot, replay, replaySpeed, record,
         };
 
         // A token starting with '@' is a file name or a plain value here, never a file of more options.
@@ -61,6 +64,18 @@ public static class Program
             return ExitBadOptions;
         }
 
+        if (parsed.GetValue(replaySpeed) is not (1 or 2))
+        {
+            Console.Error.WriteLine("korvelle: --replay-speed is 1 or 2 (see --help)");
+            return ExitBadOptions;
+        }
+
+        if (parsed.GetValue(replay) != null && (parsed.GetValue(autoplay) || parsed.GetValue(record) != null))
+        {
+            Console.Error.WriteLine("korvelle: --replay plays a recorded run; it takes neither --autoplay nor --record (see --help)");
+            return ExitBadOptions;
+        }
+
         var run = new RunSettings
         {
             headless = parsed.GetValue(headless),
@@ -71,8 +86,11 @@ public static class Program
             dataDir = parsed.GetValue(dataDir),
             reportPath = parsed.GetValue(report),
             screenshotPath = parsed.GetValue(screenshot),
+            replayPath = parsed.GetValue(replay),
+            replaySpeed = parsed.GetValue(replaySpeed),
+            recordDir = parsed.GetValue(record),
         };
-        return Run(run);
+        return run.replayPath != null ? Replay(run) : Run(run);
     }
 
     /// <summary>The longest run --seconds asks for: a day of game time, which headless takes minutes, not ages.</summary>
@@ -145,6 +163,9 @@ public static class Program
             };
             var tally = new Game.RunTally(host);
             var stateHash = new Game.RunStateHash(host);
+            var store = new Replays.ReplayStore(run.recordDir ?? Path.Combine(host.folders.persistent, Names.FileNames.Replays), host.log);
+            using var recorder = new Replays.RunRecorder(host);
+            recorder.finished += store.Save;
             if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
             if (run.levels is { } runs)
                 host.FrameEnded += () =>
@@ -171,8 +192,76 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// Plays a recorded run again on a data folder of its own, removed afterwards, so the player's progress, coins,
+    /// unlocks, analytics and ads are untouched. A file that cannot be played is refused with one line.
+    /// </summary>
+    static int Replay(RunSettings run)
+    {
+        if (!run.headless && !RaylibWindow.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"korvelle: {reason}");
+            return ExitFault;
+        }
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+        if (!Replays.ReplayPlayback.TryLoad(run.replayPath!, contentRoot, out var recording, out var refusal))
+        {
+            Console.Error.WriteLine($"korvelle: {refusal}");
+            return ExitBadOptions;
+        }
+        string folder;
+        try { folder = Replays.ReplayPlayback.PrepareFolder(recording); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"korvelle: no temporary data folder to play the replay in: {e.Message}");
+            return ExitFault;
+        }
+        try
+        {
+            var options = new HostOptions
+            {
+                folders = DataFolders.Resolve(folder),
+                buildScene = Scene.SceneBuilder.Build,
+                contentRoot = contentRoot,
+                imageEncoder = new PngEncoder(),
+            };
+            using GameHost host = run.headless
+                ? new HeadlessHost(options)
+                : new WindowHost(options, new RaylibWindow(), Window, vsync: run.replaySpeed == 1, frameCap: 60 * run.replaySpeed);
+            var tally = new Game.RunTally(host);
+            var stateHash = new Game.RunStateHash(host);
+            var playback = new Replays.ReplayPlayback(host, recording);
+            host.log.Info($"playing the replay '{run.replayPath}' of level {recording.currentLevel}, {recording.frameCount} frames");
+            try { host.Run(null); }
+            catch (Exception e)
+            {
+                host.log.Error($"the replay failed: {e}");
+                Console.Error.WriteLine($"korvelle: the replay failed: {e.Message}");
+                return ExitFault;
+            }
+            host.log.Info(playback.matched ? "the replay matched its recording" : $"the replay did not match its recording{(playback.failure is { } f ? ": " + f : "")}");
+            if (run.screenshotPath != null && !host.SaveScreenshot(run.screenshotPath))
+            {
+                Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
+                return ExitFault;
+            }
+            return WriteReport(host, tally, stateHash, run.reportPath, interrupted: false, playback.Report()) ? ExitOk : ExitFault;
+        }
+        catch (StorageException e)
+        {
+            Console.Error.WriteLine($"korvelle: {e.Message}");
+            return ExitFault;
+        }
+        finally
+        {
+            Replays.ReplayPlayback.RemoveFolder(folder);
+        }
+    }
+
+
     /// <summary>Writes the report, if one was asked for; false (with one line) when it cannot be written.</summary>
-    static bool WriteReport(GameHost host, Game.RunTally tally, Game.RunStateHash stateHash, string? path, bool interrupted)
+    static bool WriteReport(GameHost host, Game.RunTally tally, Game.RunStateHash stateHash, string? path, bool interrupted,
+        System.Text.Json.Nodes.JsonObject? replay = null)
     {
         if (path == null) return true;
         try
@@ -182,6 +271,7 @@ public static class Program
             stateHash.AddTo(report);
             UI.HudReport.Write(report);
             report["interrupted"] = interrupted;
+            if (replay != null) report["replay"] = replay;
             AtomicFile.WriteAllText(path, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
@@ -204,4 +294,7 @@ public sealed class RunSettings
     public string? dataDir;
     public string? reportPath;
     public string? screenshotPath;
+    public string? replayPath;
+    public int replaySpeed = 1;
+    public string? recordDir;
 }

@@ -89,6 +89,8 @@ public abstract class GameHost : IDisposable
     public bool attentionLost { get; private set; }
     /// <summary>Keys and gamepad buttons pressed this frame, for what answers a key itself rather than through a control.</summary>
     public InputKeys keysPressed { get; private set; }
+    /// <summary>Keys and gamepad buttons held at the end of this frame (Shift beside a key).</summary>
+    public InputKeys keysDown { get; private set; }
     /// <summary>Which pointers pressed overlay controls this frame.</summary>
     public PointerRouter pointers { get; } = new();
     /// <summary>Where the keyboard's and the gamepad's focus is on the visible screen.</summary>
@@ -115,6 +117,14 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Adds its touches and keys to every frame's input (a built-in player); null for none.</summary>
     public IInputScript? inputScript;
+
+    /// <summary>Sees the input that reached the game each frame (a run's recording); null for none.</summary>
+    public IInputRecorder? inputRecorder;
+
+    /// <summary>
+    /// When set, gives each frame's real seconds instead of the host's own clock (a replay steps as its recording did).
+    /// </summary>
+    public Func<float>? frameSeconds;
 
     /// <summary>Raised at the end of every frame, after drawing; whatever watches the run from outside the scene.</summary>
     public event Action? FrameEnded;
@@ -219,8 +229,10 @@ public abstract class GameHost : IDisposable
             capture(InputBindings.Singles(frame.keysPressed).First());
             frame.keysPressed = InputKeys.None;
         }
+        inputRecorder?.Record(clock.unscaledDeltaTime, frame);
         attentionLost = frame.attentionLost;
         keysPressed = frame.keysPressed;
+        keysDown = frame.keysDown;
         var canvas = scene.GetSystem<OverlayCanvas>();
         canvas.Layout(frame.windowSize);
         // A scene's controls answer from its second frame on: before that its behaviours have not started and

@@ -27,7 +27,7 @@ public sealed class HeadlessHost : GameHost
     {
         Start();
         if (seconds is { } s) RunSeconds(s);
-        else while (!quitRequested) RunOneFrame(FrameSeconds);
+        else while (!quitRequested) RunOneFrame(frameSeconds?.Invoke() ?? FrameSeconds);
     }
 
     /// <summary>There is no picture without a window.</summary>
@@ -39,7 +39,7 @@ public sealed class HeadlessHost : GameHost
 
     public void RunFrames(int count)
     {
-        for (int i = 0; i < count && !quitRequested; i++) RunOneFrame(FrameSeconds);
+        for (int i = 0; i < count && !quitRequested; i++) RunOneFrame(frameSeconds?.Invoke() ?? FrameSeconds);
     }
 
     /// <summary>Runs as many fixed frames as <paramref name="seconds"/> of unscaled time hold (600 for 10 s).</summary>

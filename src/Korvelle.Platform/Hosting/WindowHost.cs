@@ -22,8 +22,9 @@ public sealed class WindowHost : GameHost
     ScreenRect _windowed;
 
     /// <param name="settings">The game's window: title, first size, icon.</param>
-    /// <param name="vsync">Off only for measuring how fast frames draw.</param>
-    public WindowHost(HostOptions options, IWindowBackend window, WindowSettings settings, bool vsync = true) : base(options)
+    /// <param name="vsync">Off only for measuring how fast frames draw, or to go faster than the display (a replay at 2×).</param>
+    /// <param name="frameCap">Frames a second at most without vsync, 0 for no cap: a replay at 2× runs its recorded frames twice as often.</param>
+    public WindowHost(HostOptions options, IWindowBackend window, WindowSettings settings, bool vsync = true, int? frameCap = null) : base(options)
     {
         _window = window;
         // Opening the window takes the longest part of the start and needs no scene, and the scene needs no window:
@@ -40,7 +41,7 @@ public sealed class WindowHost : GameHost
         });
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
-        window.Open(settings, vsync, vsync ? 60 : 0, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        window.Open(settings, vsync, frameCap ?? (vsync ? 60 : 0), WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon(settings.iconFile);
         RestorePlacement(placement.GetAwaiter().GetResult());
         _renderer = window.CreateRenderer();
@@ -74,7 +75,7 @@ public sealed class WindowHost : GameHost
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            RunOneFrame(Math.Min(real, GameClock.MaxFrameTime));
+            RunOneFrame(frameSeconds?.Invoke() ?? Math.Min(real, GameClock.MaxFrameTime));
             if (seconds is { } s && clock.timeAsDouble >= s - 1e-9) break;
         }
         new WindowPlacement(_windowed, _window.fullscreen).Save(prefs);

@@ -12,6 +12,13 @@ internal sealed class FixedSteps
 
     double _pending;
 
+    /// <summary>Game time added but not yet stepped: a replay that starts mid-session writes back what its run began with.</summary>
+    public double pending
+    {
+        get => _pending;
+        set => _pending = double.IsFinite(value) ? Math.Clamp(value, 0, StepSeconds) : 0;
+    }
+
     /// <summary>Adds a frame of game time and returns how many steps to run now.</summary>
     public int Advance(float frameSeconds)
     {

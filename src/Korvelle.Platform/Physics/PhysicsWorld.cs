@@ -69,6 +69,13 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < 2; i++) world.Step(StepSeconds, multiThread: false);
     }
 
+    /// <summary>Game time handed to the world and not yet stepped (less than a step): part of where a run starts from.</summary>
+    public double pendingSeconds
+    {
+        get => _steps.pending;
+        set => _steps.pending = value;
+    }
+
     internal World jitter { get; }
     internal BoxShapes shapes { get; } = new();
     internal Log log => scene.host.log;

@@ -88,6 +88,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>What the file holds now, as a copy: a replay starts from the preferences its run started from.</summary>
+    public byte[] Snapshot() => ToJson().ToArray();
+
     /// <summary>The file's UTF-8 text, in a buffer kept for the next write: the store writes during play, at every coin.</summary>
     ReadOnlyMemory<byte> ToJson()
     {

@@ -27,6 +27,16 @@ public struct StableHash
     }
 
     public void Add(int v) => Add((ulong)(uint)v);
+
+    public void Add(ReadOnlySpan<byte> bytes)
+    {
+        foreach (var b in bytes)
+        {
+            _value ^= b;
+            _value *= Prime;
+        }
+    }
+
     public void Add(bool v) => Add(v ? 1UL : 0UL);
     /// <summary>The float's bits, so a pose that moved by the last bit changes the hash.</summary>
     public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));

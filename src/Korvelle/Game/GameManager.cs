@@ -174,17 +174,38 @@ public class GameManager : Behaviour
         return roundNo;
     }
 
+    /// <summary>A run is about to start, before anything of it happened: where a recording takes the state it starts from.</summary>
+    public static event Action<GameManager>? RunStarting;
+
     /// <summary>Starts a run from the tap-to-play control.</summary>
     public void StartGame()
     {
+        RunStarting?.Invoke(this);
         var ui = UIManager.instance;
         var runner = PlayerController.instance;
         ui.ShowBlackFade();
         runner.collectibleTower.transform.position = TowerStart;
+        runner.velocity = Vector3.Zero;
+        ResetCharacter(runner.collectibleTower.transform.GetChild(0));
         spawnCube(0);
         runner.player.SetActive(true);
         ui.tutorialPanel.SetActive(true);
         StartCoroutine(AnimationWait());
+    }
+
+    /// <summary>
+    /// Every run starts the character, and the steering's damping above, where a fresh scene has them, at rest: a level
+    /// played after another would otherwise begin from where the last one left them, and play (and its replay) would
+    /// depend on the run before.
+    /// </summary>
+    static void ResetCharacter(Transform character)
+    {
+        character.localPosition = new Vector3(0f, Scene.TowerBuilder.CharacterStartY, 0f);
+        character.localRotation = Quaternion.Identity;
+        if (character.gameObject.GetComponent<RigidBody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+        }
     }
 
     /// <summary>The tutorial shows for 2 seconds before the tower moves.</summary>

@@ -54,7 +54,16 @@ public sealed class RunStateHash
         hash.Add(_host.clock.timeAsDouble);
         hash.Add(_host.randomStreams.rules.state);
         hash.Add(_host.randomStreams.services.state);
-        if (Live(GameManager.instance) is { } gm)
+        FoldPlay(_host, ref hash);
+    }
+
+    /// <summary>
+    /// The play itself, wherever the session stands: progression counters, flags, the coin score and the poses of the
+    /// tower and its cubes. A replay compares this between the recorded run and its playback.
+    /// </summary>
+    public static void FoldPlay(GameHost host, ref StableHash hash)
+    {
+        if (Live(host, GameManager.instance) is { } gm)
         {
             hash.Add(gm.currentLevel);
             hash.Add(gm.levelNo);
@@ -66,8 +75,8 @@ public sealed class RunStateHash
             hash.Add(gm.gameOver);
             hash.Add(gm.gameComplete);
         }
-        if (Live(UIManager.instance) is { } ui) hash.Add(ui.score);
-        if (Live(PlayerController.instance) is { } runner)
+        if (Live(host, UIManager.instance) is { } ui) hash.Add(ui.score);
+        if (Live(host, PlayerController.instance) is { } runner)
         {
             var tower = runner.collectibleTower.transform;
             hash.Add(tower.position);
@@ -82,6 +91,6 @@ public sealed class RunStateHash
     }
 
     /// <summary>The component if it belongs to the host's scene of now, not to one a restart tore down.</summary>
-    T? Live<T>(T? component) where T : Component =>
-        component is { destroyed: false } && component.scene == _host.scene ? component : null;
+    static T? Live<T>(GameHost host, T? component) where T : Component =>
+        component is { destroyed: false } && component.scene == host.scene ? component : null;
 }

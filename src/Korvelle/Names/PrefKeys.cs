@@ -4,6 +4,8 @@ namespace Korvelle.Names;
 public static class PrefKeys
 {
     public const string RoundNo = "RoundNo";
+    /// <summary>1 while the ghost of the level's best run shows during a run; off (0) by default.</summary>
+    public const string Ghost = "Ghost";
     public const string LevelNo = "LevelNo";
     public const string CurrentLevel = "CurrentLevel";
     public const string LevelIndex = "levelIndex";

@@ -38,6 +38,7 @@ public static class OverlayBuilder
         RewardPopupBuilder.Build(canvas, ui, icons);
         HudBuilder.BuildGain(canvas, ui);
         HelpScreenBuilder.Build(canvas, icons);
+        canvas.AddComponent<Replays.RunWatching>();
         var homeCover = ui.homeButton.AddComponent<HiddenWhileCovered>();
         homeCover.CoveredBy(ui.levelCompletePanel);
         homeCover.CoveredBy(ui.gameOverPanel);

@@ -22,6 +22,7 @@ public static class SceneBuilder
             TrackAreaBuilder.Build(scene, managers.game);
             var outfit = Outfit.Create(managers.ui);
             var runner = TowerBuilder.Build(scene, outfit);
+            GhostBuilder.Build(scene);
             CameraBuilder.Build(scene, managers.game, runner);
             OverlayBuilder.Build(scene, managers, content);
             // The run report's allocation figure is about the frames in which a level runs.

@@ -253,8 +253,9 @@ public class ShopManager : Behaviour
             if (!Shown(i)) log.Warn($"shop: entry {i} names the skin \"{cubesJson.cubes[i].name}\", which has no cube template; it is ignored");
     }
 
-    const string SaveFileName = "userData.json";
-    string SaveFolder => host.folders.persistent + "/Resources/";
+    public const string SaveFileName = "userData.json";
+    public const string SaveFolderName = "Resources";
+    string SaveFolder => host.folders.persistent + "/" + SaveFolderName + "/";
 
     /// <summary>Writes the save file atomically, so a crash never leaves it cut short; false (logged) when it cannot be written.</summary>
     public bool saveFile(string jsonString)

@@ -25,6 +25,7 @@ public class HelpOverlay : Behaviour
         (b => KeyNames.Of(b[InputAction.Back]), "BACK, PAUSE"),
         (_ => KeyNames.Of(InputKeys.PauseShortcuts), "PAUSE"),
         (_ => "ARROWS, TAB, D-PAD", "MOVE"),
+        (_ => "R, SHIFT+R", "WATCH THE RUN AGAIN"),
         (b => KeyNames.Of(b[InputAction.Fullscreen]), "FULLSCREEN"),
         (b => KeyNames.Of(b[InputAction.Help]), "THIS HELP"),
     ];

@@ -39,6 +39,7 @@ public class StoredPreferencesTests
         Assert.Equal(1, gm.ratingGiven);
         Assert.Equal(("disabled", "disabled"), (gm.currentMusicStatus, gm.currentSoundStatus));
         Assert.Equal((35, 70), (AudioManager.instance.musicVolume, AudioManager.instance.effectsVolume));
+        Assert.True(Korvelle.Replays.GhostTower.instance.switchedOn, "the ghost switched on was read as off");
         // The stored coins and the daily reward whose popup never paid it.
         Assert.Equal(1234 + 25, f.ui.score);
         Assert.False(DailyRewardController.Instance.CanRewardNow(), "the stored next reward moment, in 2099, was not read");

@@ -28,5 +28,6 @@ public static class GameOverScreenBuilder
         var leave = At(ui.restartButton, "HomeShortcut", Centre, Vector2.Zero, Vector2.Zero);
         leave.AddComponent(new Button { focusable = false });
         Bind(leave, game.BackToHome, cancel: true);
+        WatchControls.Build(ui.gameOverPanel, 1420f);
     }
 }

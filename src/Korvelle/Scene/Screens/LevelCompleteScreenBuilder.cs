@@ -55,6 +55,7 @@ public static class LevelCompleteScreenBuilder
             () => AdManager.instance.ShowRewardedVideo(1)));
         ui.gemsNextLevel.transform.GetChild(0).gameObject.GetComponent<RectLayout>()!.anchoredPosition = new Vector2(46f, 0f);
         Picture(ui.gemsNextLevel, "Camera", new Vector2(0f, 0.5f), new Vector2(96f, -6f), new Vector2(100f, 100f), icons["camera"]);
+        WatchControls.Build(panel, 1450f);
 
         // Both controls come back only when the screen's delay is over: a control left over from the last level
         // must not show (or take a press) during this one's first seconds.

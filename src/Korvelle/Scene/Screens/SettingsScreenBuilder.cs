@@ -1,8 +1,9 @@
 using System.Numerics;
 using Korvelle.Audio;
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Scene;
 using Korvelle.Platform.Rendering;
+using Korvelle.Platform.Scene;
+using Korvelle.Replays;
 using Korvelle.Scene.Content;
 using Korvelle.Scene.Screens.Looks;
 using Korvelle.UI;
@@ -12,7 +13,7 @@ namespace Korvelle.Scene.Screens;
 
 /// <summary>
 /// The settings screen: the music and sound switches, each with its icon and the mute sign drawn over it, and under
-/// them the music and effects volume sliders; the controls page's button goes above DONE.
+/// them the music and effects volume sliders, the controls page's button and the switch of the best run's ghost above DONE.
 /// </summary>
 public static class SettingsScreenBuilder
 {
@@ -20,7 +21,7 @@ public static class SettingsScreenBuilder
     public static SceneObject Build(SceneObject canvas, UIManager ui, MenuPictures icons)
     {
         ui.settingPanel = Hidden(Backdrop(canvas, "SettingPanel"));
-        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1300f), Palette.shopTop);
+        var card = Card(ui.settingPanel, "Card", new Vector2(0f, -40f), new Vector2(860f, 1450f), Palette.shopTop);
         Label(At(card, "Title", TopCentre, new Vector2(0f, 110f), new Vector2(800f, 130f)), "SETTINGS", 104f);
         Bind(IconButton(card, "CloseButton", TopRight, new Vector2(-6f, 6f), 56f, Palette.close, icons["close"]), ui.CloseSettingPanel, cancel: true);
 
@@ -33,7 +34,11 @@ public static class SettingsScreenBuilder
         (volumes.musicSlider, volumes.musicLabel) = VolumeSlider(card, "MusicVolume", 600f);
         (volumes.effectsSlider, volumes.effectsLabel) = VolumeSlider(card, "EffectsVolume", 780f);
 
-        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1160f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
+        var ghost = PillButton(card, "GhostSwitch", TopCentre, new Vector2(0f, 1140f), new Vector2(460f, 110f), Palette.periwinkle, GhostSwitch.OffText, 56f);
+        var ghostSwitch = ghost.AddComponent(new GhostSwitch { label = ghost.transform.GetChild(0).gameObject.GetComponent<Text>()! });
+        Bind(ghost, ghostSwitch.Toggle);
+
+        Bind(PillButton(card, "DoneButton", TopCentre, new Vector2(0f, 1310f), new Vector2(460f, 150f), Palette.green, "DONE", 88f), ui.CloseSettingPanel, main: true);
         return card;
     }
 

@@ -1,0 +1,140 @@
+using Korvelle.Game;
+using Korvelle.Platform.Hosting;
+using Korvelle.Platform.Input;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Replays;
+using Korvelle.Platform.Timing;
+using Korvelle.Runner;
+using Korvelle.UI;
+
+namespace Korvelle.Replays;
+
+/// <summary>
+/// Records every run of a host, from tap to play to level complete or game over, and hands each ended run to
+/// <see cref="finished"/>. A run left for the home screen (a reload) is dropped. Its buffers are made once: a frame
+/// of recording allocates nothing.
+/// </summary>
+public sealed class RunRecorder : IInputRecorder, IDisposable
+{
+    const int MaxGhostSamples = 1 << 16;
+    const int MaxCheckpoints = 1 << 14;
+
+    readonly GameHost _host;
+    readonly ulong _content;
+    readonly InputFrameWriter _frames = new();
+    readonly GhostSample[] _ghost = new GhostSample[MaxGhostSamples];
+    readonly ulong[] _checkpoints = new ulong[MaxCheckpoints];
+    int _ghostCount, _checkpointCount;
+    Recording? _run;
+    GameManager? _manager;
+    StackTally _stack;
+
+    public RunRecorder(GameHost host)
+    {
+        _host = host;
+        _content = ContentIdentity.Of(host.resources.contentRoot);
+        host.inputRecorder = this;
+        host.FrameEnded += Observe;
+        GameManager.RunStarting += OnRunStarting;
+    }
+
+    /// <summary>Called with every run that reached its end.</summary>
+    public event Action<Recording>? finished;
+
+    public bool recording => _run != null;
+
+    void OnRunStarting(GameManager gm)
+    {
+        if (gm.scene != _host.scene) return;
+        var streams = _host.randomStreams;
+        var ui = UIManager.instance;
+        _run = new Recording
+        {
+            contentIdentity = _content,
+            runLogic = RunLogic.Version,
+            currentLevel = gm.currentLevel,
+            levelNo = gm.levelNo,
+            roundNo = gm.roundNo,
+            levelIndex = gm.levelIndex,
+            startScore = ui.score,
+            skin = gm.cubePrefab,
+            rulesState = streams.rules.state,
+            effectsState = streams.effects.state,
+            servicesState = streams.services.state,
+            physicsPending = _host.scene.GetSystem<PhysicsWorld>().pendingSeconds,
+            startFrameSeconds = _host.clock.unscaledDeltaTime,
+            preferences = _host.prefs.Snapshot(),
+            shopSave = ShopSave(),
+        };
+        _manager = gm;
+        _frames.Clear();
+        _ghostCount = _checkpointCount = 0;
+        _stack = default;
+    }
+
+    /// <summary>The shop's save file now; none (logged) when it cannot be read, and the replay's shop starts afresh.</summary>
+    byte[] ShopSave()
+    {
+        if (Shop.ShopManager.instance is not { destroyed: false } shop || !File.Exists(shop.userDataPath)) return [];
+        try { return File.ReadAllBytes(shop.userDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _host.log.Warn($"the run's replay starts without the shop's save file: {e.Message}");
+            return [];
+        }
+    }
+
+    public void Record(float realSeconds, in InputFrame frame)
+    {
+        if (_run != null) _frames.Write(realSeconds, frame);
+    }
+
+    void Observe()
+    {
+        if (_run is not { } run) return;
+        var gm = _manager!;
+        if (gm.destroyed || gm.scene != _host.scene)
+        {
+            _run = null;
+            return;
+        }
+        int n = _frames.frames;
+        var tower = PlayerController.instance.collectibleTower.transform;
+        int cubes = tower.childCount - 1;
+        _stack.Observe(cubes);
+        if (n % Recording.GhostEvery == 0 && _ghostCount < MaxGhostSamples) _ghost[_ghostCount++] = new GhostSample(tower.position, cubes);
+        if (n > 0 && n % Recording.CheckpointFrames == 0 && _checkpointCount < MaxCheckpoints) _checkpoints[_checkpointCount++] = Fingerprint(_host, n);
+
+        var ui = UIManager.instance;
+        bool won = ui.levelCompletePanel.activeSelf;
+        if (!won && !ui.gameOverPanel.activeSelf) return;
+        run.won = won;
+        run.endScore = ui.score;
+        run.endCubes = cubes;
+        run.peakCubes = _stack.peak;
+        run.cubesLost = _stack.lost;
+        run.frameCount = n;
+        run.frames = _frames.written.ToArray();
+        run.checkpoints = _checkpoints.AsSpan(0, _checkpointCount).ToArray();
+        run.ghost = _ghost.AsSpan(0, _ghostCount).ToArray();
+        _run = null;
+        finished?.Invoke(run);
+    }
+
+    /// <summary>The play's fingerprint after <paramref name="frames"/> frames of a run: what a playback must match.</summary>
+    public static ulong Fingerprint(GameHost host, int frames)
+    {
+        var hash = new StableHash();
+        hash.Add(frames);
+        hash.Add(host.randomStreams.rules.state);
+        RunStateHash.FoldPlay(host, ref hash);
+        return hash.value;
+    }
+
+    public void Dispose()
+    {
+        GameManager.RunStarting -= OnRunStarting;
+        _host.FrameEnded -= Observe;
+        if (_host.inputRecorder == this) _host.inputRecorder = null;
+    }
+}
