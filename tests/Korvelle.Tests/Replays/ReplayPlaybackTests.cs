@@ -86,9 +86,9 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         { "content", "other content" },
         { "logic", "run logic" },
         { "large", "larger than 16 MiB" },
-        { "link", "is a link" },
-        { "fifo", "not a regular file" },
-        { "folder", "is a folder" },
+        { "link", "it is a symbolic link" },
+        { "fifo", "it is a FIFO" },
+        { "folder", "it is a folder" },
         { "missing", "no file" },
     };
 
