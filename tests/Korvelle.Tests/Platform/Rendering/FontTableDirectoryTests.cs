@@ -44,10 +44,11 @@ public class FontTableDirectoryTests
     {
         { "the shipped font", Shipped, true },
         { "a header that claims tables it lacks", ClaimsTablesItLacks, false },
-        { "the shipped font cut in half", Shipped[..(Shipped.Length / 2)], false },
+        { "the shipped font cut inside its directory", Shipped[..40], false },
     };
 
-    // Without the check the reader faults on the unreadable page after a corrupt file and takes the test process down.
+    // Without the check the reader faults on the unreadable page after either corrupt file, which takes the test process
+    // down: it reads the directory entries the file claims, right past its end.
     [Theory]
     [MemberData(nameof(Loaded))]
     public void Rasterising_reads_no_byte_past_the_end_of_the_file(string file, byte[] bytes, bool loads)
