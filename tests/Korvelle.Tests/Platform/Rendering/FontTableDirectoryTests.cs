@@ -11,11 +11,12 @@ public class FontTableDirectoryTests
     // A header that claims 0x4242 tables in a file of 8 bytes: the reader walks 270 KB past it looking for them.
     static readonly byte[] ClaimsTablesItLacks = { 0x00, 0x01, 0x00, 0x00, 0x42, 0x42, 0x42, 0x42 };
 
-    static byte[] OneTable(uint offset, uint length)
+    // One table record, under a header that claims `claimed` records.
+    static byte[] OneTable(uint offset, uint length, ushort claimed = 1)
     {
         var file = new byte[12 + 16 + 4];
         BinaryPrimitives.WriteUInt32BigEndian(file, 0x00010000);
-        BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(4), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(4), claimed);
         BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(12 + 8), offset);
         BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(12 + 12), length);
         return file;
@@ -28,6 +29,7 @@ public class FontTableDirectoryTests
         { "an empty file", Array.Empty<byte>(), false },
         { "a header that claims tables it lacks", ClaimsTablesItLacks, false },
         { "the shipped font cut inside its directory", Shipped[..40], false },
+        { "a directory one record short", OneTable(28, 4, claimed: 2), false },
         { "the shipped font cut in half", Shipped[..(Shipped.Length / 2)], false },
         { "a table one byte past the end", OneTable(28, 5), false },
         { "a table whose end wraps past 32 bits", OneTable(0xFFFFFFF0, 0x20), false },
