@@ -35,8 +35,9 @@ internal sealed unsafe class GlyphSheet : IDisposable
     }
 
     /// <summary>The glyphs of a TTF file at <paramref name="size"/> pixels, or null when the file does not load.</summary>
-    public static GlyphSheet? Rasterise(byte[] ttf, int size, int[] codepoints)
+    public static GlyphSheet? Rasterise(ReadOnlySpan<byte> ttf, int size, int[] codepoints)
     {
+        if (!FontTableDirectory.IsWhole(ttf)) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* points = codepoints)
