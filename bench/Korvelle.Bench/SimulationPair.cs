@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Jitter2;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Jitter2.SoftBodies;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
 

@@ -7,7 +7,6 @@ namespace ContentPictures;
 static class MenuIcons
 {
     static readonly Rgb White = Rgb.Hex("#FFFFFF");
-    static readonly Rgb Outline = Rgb.Hex("#2B1D52");
     static readonly Rgb Lavender = Rgb.Hex("#E6E0FF");
     static readonly Rgb Ribbon = Rgb.Hex("#FF4F8B");
     static readonly Rgb Red = Rgb.Hex("#FF5A7A");
@@ -40,7 +39,7 @@ static class MenuIcons
         yield return ("rays", Rays(512));
     }
 
-    static Png Glyph(Shape shape) => new ShapePainter(128).Outlined(Line, Outline, (shape, White)).Paint();
+    static Png Glyph(Shape shape) => new ShapePainter(128).Outlined(Line, Rgb.Outline, (shape, White)).Paint();
 
     static Shape Gear()
     {
@@ -87,7 +86,7 @@ static class MenuIcons
     static Png Mute()
     {
         var sign = Union(Circle(0.5f, 0.5f, 0.38f).Ring(0.09f), Segment(0.25f, 0.25f, 0.75f, 0.75f, 0.05f));
-        return new ShapePainter(128).Outlined(0.04f, Outline, (sign, Red)).Paint();
+        return new ShapePainter(128).Outlined(0.04f, Rgb.Outline, (sign, Red)).Paint();
     }
 
     /// <summary>A pointing hand with a blue cuff, the steering hint.</summary>
@@ -100,7 +99,7 @@ static class MenuIcons
             Segment(0.56f, 0.46f, 0.56f, 0.6f, 0.075f),
             Segment(0.65f, 0.5f, 0.65f, 0.62f, 0.07f));
         var cuff = Box(0.35f, 0.8f, 0.74f, 0.94f, 0.04f);
-        return new ShapePainter(128).Outlined(Line, Outline, (hand, White), (cuff, Blue)).Paint();
+        return new ShapePainter(128).Outlined(Line, Rgb.Outline, (hand, White), (cuff, Blue)).Paint();
     }
 
     static Png Star()
@@ -112,14 +111,14 @@ static class MenuIcons
             float r = i % 2 == 0 ? 0.42f : 0.18f;
             points[i] = new Vector2(0.5f + MathF.Sin(a) * r, 0.53f - MathF.Cos(a) * r);
         }
-        return new ShapePainter(128).Outlined(Line, Outline, (Polygon(points).Grow(0.025f), Gold)).Paint();
+        return new ShapePainter(128).Outlined(Line, Rgb.Outline, (Polygon(points).Grow(0.025f), Gold)).Paint();
     }
 
     static Png Coin()
     {
         var face = Circle(0.5f, 0.5f, 0.42f);
         return new ShapePainter(128)
-            .Outlined(0.05f, Outline, (face, GoldDark))
+            .Outlined(0.05f, Rgb.Outline, (face, GoldDark))
             .Add(Circle(0.5f, 0.47f, 0.33f), Gold)
             .Add(Segment(0.5f, 0.3f, 0.5f, 0.62f, 0.06f), GoldDeep)
             .Add(Circle(0.5f, 0.5f, 0.3f).Ring(0.05f).Within(Polygon(P(0f, 0f), P(0.5f, 0f), P(0f, 0.5f))), White, 0.55f)
@@ -133,9 +132,9 @@ static class MenuIcons
         var lid = Box(0.14f, 0.32f, 0.86f, 0.48f, 0.05f);
         var bow = Union(Circle(0.38f, 0.25f, 0.1f).Ring(0.07f), Circle(0.62f, 0.25f, 0.1f).Ring(0.07f));
         return new ShapePainter(size)
-            .Outlined(Line, Outline, (bow, Ribbon), (body, Lavender), (lid, White))
+            .Outlined(Line, Rgb.Outline, (bow, Ribbon), (body, Lavender), (lid, White))
             .Add(Box(0.44f, 0.32f, 0.56f, 0.86f), Ribbon)
-            .Add(Box(0.2f, 0.46f, 0.8f, 0.5f), Outline, 0.35f)
+            .Add(Box(0.2f, 0.46f, 0.8f, 0.5f), Rgb.Outline, 0.35f)
             .Paint();
     }
 
@@ -143,7 +142,7 @@ static class MenuIcons
     static Png Badge()
     {
         var mark = Union(Segment(0.5f, 0.26f, 0.5f, 0.56f, 0.07f), Circle(0.5f, 0.74f, 0.075f));
-        return new ShapePainter(128).Outlined(0.06f, Outline, (Circle(0.5f, 0.5f, 0.4f), Red)).Add(mark, White).Paint();
+        return new ShapePainter(128).Outlined(0.06f, Rgb.Outline, (Circle(0.5f, 0.5f, 0.4f), Red)).Add(mark, White).Paint();
     }
 
     /// <summary>Soft white wedges around the centre, fading outward; they turn behind rewards.</summary>

@@ -24,6 +24,9 @@ sealed class Png(int width, int height)
 
 readonly record struct Rgb(float r, float g, float b)
 {
+    /// <summary>The game's dark outline (its palette's outline, which this generator cannot see), shared by every picture.</summary>
+    public static readonly Rgb Outline = Hex("#2B1D52");
+
     public static Rgb Hex(string hex) => new(
         Convert.ToInt32(hex.Substring(1, 2), 16) / 255f,
         Convert.ToInt32(hex.Substring(3, 2), 16) / 255f,

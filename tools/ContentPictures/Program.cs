@@ -25,7 +25,7 @@ foreach (var skin in doc.RootElement.GetProperty("skins").EnumerateArray())
     icon.Save(Path.Combine(content, "Cubes", name + "_icon.png"));
     Console.WriteLine($"{name}: face and icon");
 }
-Checker.Draw(128, 32, 8, Rgb.Hex("#F7F8FC"), Rgb.Hex("#2B1D52")).Save(Path.Combine(content, "Track", "finish.png"));
+Checker.Draw(128, 32, 8, Rgb.Hex("#F7F8FC"), Rgb.Outline).Save(Path.Combine(content, "Track", "finish.png"));
 Console.WriteLine("finish line checker");
 Directory.CreateDirectory(Path.Combine(content, "UI"));
 foreach (var (name, picture) in MenuIcons.All())

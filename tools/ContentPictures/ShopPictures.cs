@@ -3,7 +3,6 @@ namespace ContentPictures;
 /// <summary>The shop screen's pictures, in the art direction's colours, drawn at the size they appear on the 1080-wide canvas.</summary>
 static class ShopPictures
 {
-    static readonly Rgb Outline = Rgb.Hex("#2B1D52");
     static readonly Rgb White = new(1f, 1f, 1f);
 
     /// <summary>The background: #7F6CF2 at the top to #4A3BB8 at the bottom, with faint diagonal stripes.</summary>
@@ -51,14 +50,14 @@ static class ShopPictures
                                 : MathF.Abs(MathF.Abs(x - cx) - archR) + MathF.Max(0f, y - bodyTop - 4f);
             return d - width * 0.5f;
         }
-        c.Fill((x, y) => Shackle(x, y, 26f), Outline);
+        c.Fill((x, y) => Shackle(x, y, 26f), Rgb.Outline);
         c.Fill((x, y) => Shackle(x, y, 13f), Rgb.Hex("#E6E8F5"));
         float half = (bodyBottom - bodyTop) * 0.5f, mid = (bodyTop + bodyBottom) * 0.5f;
-        c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid, halfBody + 6f, half + 6f, 20f), Outline);
+        c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid, halfBody + 6f, half + 6f, 20f), Rgb.Outline);
         c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid, halfBody, half, 15f), Rgb.Hex("#F2A90F"));
         c.Fill((x, y) => Distance.RoundedBox(x, y, cx, mid - 4f, halfBody, half - 4f, 15f), Rgb.Hex("#FFCF2E"));
-        c.Fill((x, y) => Distance.Circle(x, y, cx, mid - 6f, 10f), Outline);
-        c.Fill((x, y) => Distance.Segment(x, y, cx, mid - 4f, cx, mid + 14f, 9f), Outline);
+        c.Fill((x, y) => Distance.Circle(x, y, cx, mid - 6f, 10f), Rgb.Outline);
+        c.Fill((x, y) => Distance.Segment(x, y, cx, mid - 4f, cx, mid + 14f, 9f), Rgb.Outline);
         return c;
     }
 
@@ -70,7 +69,7 @@ static class ShopPictures
         var green = Rgb.Hex("#3DD66B");
         c.Fill((x, y) => MathF.Abs(Distance.RoundedBox(x, y, width * 0.5f, height * 0.5f, width * 0.5f - 8f, height * 0.5f - 8f, 46f)) - 5f, green);
         float bx = width - 34f, by = 34f;
-        c.Fill((x, y) => Distance.Circle(x, y, bx, by, 30f), Outline);
+        c.Fill((x, y) => Distance.Circle(x, y, bx, by, 30f), Rgb.Outline);
         c.Fill((x, y) => Distance.Circle(x, y, bx, by, 24f), green);
         c.Fill((x, y) => MathF.Min(Distance.Segment(x, y, bx - 11f, by + 1f, bx - 3f, by + 9f, 8f),
                                    Distance.Segment(x, y, bx - 3f, by + 9f, bx + 12f, by - 8f, 8f)), White);

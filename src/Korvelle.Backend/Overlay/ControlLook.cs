@@ -1,6 +1,5 @@
 using Korvelle.Platform.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Rendering;
 using Color = Korvelle.Platform.Rendering.Color;
 
 namespace Korvelle.Backend.Overlay;

@@ -1,6 +1,4 @@
-using Korvelle.Platform.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 

@@ -1,9 +1,7 @@
 using Korvelle.Backend.Rendering;
 using Korvelle.Platform.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
-using Korvelle.Platform.Storage;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 using Image = Korvelle.Platform.Overlay.Image;

@@ -1,4 +1,3 @@
-using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Storage;
 using Raylib_cs;
 

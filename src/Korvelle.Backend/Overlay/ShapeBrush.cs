@@ -1,8 +1,6 @@
 using Korvelle.Backend.Rendering;
-using Korvelle.Platform.Overlay;
 using System.Numerics;
 using Raylib_cs;
-using Korvelle.Platform.Rendering;
 using Color = Korvelle.Platform.Rendering.Color;
 
 namespace Korvelle.Backend.Overlay;

@@ -1,7 +1,5 @@
 using Korvelle.Backend.Rendering;
-using Korvelle.Platform.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 

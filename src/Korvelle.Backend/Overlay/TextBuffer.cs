@@ -1,4 +1,3 @@
-using Korvelle.Platform.Overlay;
 using System.Runtime.InteropServices;
 using System.Text;
 

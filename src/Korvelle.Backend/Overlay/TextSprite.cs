@@ -1,7 +1,6 @@
 using Korvelle.Backend.Rendering;
 using Korvelle.Platform.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;

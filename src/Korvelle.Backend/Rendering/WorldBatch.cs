@@ -1,4 +1,3 @@
-using Korvelle.Platform.Rendering;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;

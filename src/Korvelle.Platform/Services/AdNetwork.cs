@@ -142,7 +142,7 @@ public sealed class AdNetwork : IDisposable
         }
     }
 
-    SceneObject BuildBanner()
+    SceneObject BuildBanner(ServicePen pen)
     {
         var size = _banner?.size ?? AdSize.AnchoredAdaptiveFullWidth();
         var top = _banner?.position == AdPosition.Top;
@@ -150,14 +150,14 @@ public sealed class AdNetwork : IDisposable
             new Vector2(size.width, size.height));
         Fill(strip, paper);
         var ad = settings.houseAds;
-        Label(strip, "Title", ad.bannerTitle, new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
-        Control(strip, BannerActionName, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, ad.bannerAction,
+        pen.Label(strip, "Title", ad.bannerTitle, new Vector2(-150f, size.height * 0.5f), new Vector2(700f, 60f), 44f);
+        pen.Control(strip, BannerActionName, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 100f), accent, ad.bannerAction,
             () => _banner?.Clicked()).focusable = false; // on every screen and mid-run: the keys would land on the ad
-        Label(strip, "AdMark", "Ad", new Vector2(-504f, 32f), new Vector2(72f, 46f), 36f, accent);
+        pen.Label(strip, "AdMark", "Ad", new Vector2(-504f, 32f), new Vector2(72f, 46f), 36f, accent);
         return strip;
     }
 
-    SceneObject BuildInterstitial()
+    SceneObject BuildInterstitial(ServicePen pen)
     {
         var root = Backdrop(InterstitialName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1300f));
@@ -168,18 +168,18 @@ public sealed class AdNetwork : IDisposable
         for (int i = 0; i < ad.cardArt.cubes.Count; i++)
             Fill(At(art, "Cube" + i, new Vector2(0.5f, 1f), new Vector2(0f, -110f - i * 120f), new Vector2(120f, 120f)),
                 ad.cardArt.cubes[i], 18f);
-        Label(card, "Title", ad.cardTitle, new Vector2(0f, 820f), new Vector2(800f, 90f), 70f);
-        Label(card, "Text", ad.cardText, new Vector2(0f, 920f), new Vector2(800f, 60f), 38f);
-        Control(card, CallToActionName, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 150f), accent,
+        pen.Label(card, "Title", ad.cardTitle, new Vector2(0f, 820f), new Vector2(800f, 90f), 70f);
+        pen.Label(card, "Text", ad.cardText, new Vector2(0f, 920f), new Vector2(800f, 60f), 38f);
+        pen.Control(card, CallToActionName, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 150f), accent,
             ad.cardAction, () => (_onScreen as InterstitialAd)?.CallToAction());
-        var close = Control(card, InterstitialCloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), ink,
+        var close = pen.Control(card, InterstitialCloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), pen.ink,
             "X", () => (_onScreen as InterstitialAd)?.Close());
         close.isCancelControl = true;
-        Label(card, "AdMark", "Ad", new Vector2(-390f, 60f), new Vector2(80f, 50f), 36f, accent);
+        pen.Label(card, "AdMark", "Ad", new Vector2(-390f, 60f), new Vector2(80f, 50f), 36f, accent);
         return root;
     }
 
-    SceneObject BuildRewarded()
+    SceneObject BuildRewarded(ServicePen pen)
     {
         var root = Backdrop(RewardedName, Color("#101828"));
         var ad = settings.houseAds;
@@ -190,12 +190,12 @@ public sealed class AdNetwork : IDisposable
         for (int i = 0; i < ad.videoArt.cubes.Count; i++)
             Fill(At(screen, "Cube" + i, new Vector2(0.5f, 1f), new Vector2((i - middle) * 40f, -120f - i * 130f), new Vector2(130f, 130f)),
                 ad.videoArt.cubes[i], 20f);
-        Label(root, "Title", ad.videoTitle, new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
+        pen.Label(root, "Title", ad.videoTitle, new Vector2(0f, 220f), new Vector2(900f, 90f), 72f, Rendering.Color.white);
         var bar = At(root, "ProgressTrack", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(900f, 40f));
         Fill(bar, Rendering.Color.white.WithAlpha(0.25f), 20f);
         var fill = Stretch(bar, "Progress");
         _progress = fill.AddComponent(new Image { color = accent, cornerRadius = 20f, fillMethod = FillMethod.Horizontal, fillAmount = 0f });
-        _countdown = Label(root, "Countdown", "", new Vector2(0f, 1700f), new Vector2(900f, 70f), 50f, Rendering.Color.white);
+        _countdown = pen.Label(root, "Countdown", "", new Vector2(0f, 1700f), new Vector2(900f, 70f), 50f, Rendering.Color.white);
         return root;
     }
 

@@ -31,7 +31,7 @@ public sealed class ConsentDialog
     public ConsentDialog()
     {
         _view = new ServiceView(ServiceLayer.Dialog, Build);
-        _pageView = new ServiceView(ServiceLayer.Dialog, () => DocumentPage.Build(PageName, PageCloseName, page!.Value, ClosePage));
+        _pageView = new ServiceView(ServiceLayer.Dialog, pen => DocumentPage.Build(pen, PageName, PageCloseName, page!.Value, ClosePage));
     }
 
     public bool isShowing => _terms != null;
@@ -69,19 +69,19 @@ public sealed class ConsentDialog
 
     void ClosePage() => page = null;
 
-    SceneObject Build()
+    SceneObject Build(ServicePen pen)
     {
         var root = Backdrop(ObjectName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1000f));
         Fill(card, paper, 48f);
-        Label(card, "Title", "Welcome to Korvelle", new Vector2(0f, 130f), new Vector2(820f, 90f), 70f);
-        Label(card, "Text", "Before you play, please read our\nTerms of Service and Privacy Policy.\nBy tapping Accept you agree to both.",
+        pen.Label(card, "Title", "Welcome to Korvelle", new Vector2(0f, 130f), new Vector2(820f, 90f), 70f);
+        pen.Label(card, "Text", "Before you play, please read our\nTerms of Service and Privacy Policy.\nBy tapping Accept you agree to both.",
             new Vector2(0f, 330f), new Vector2(820f, 220f), 40f);
-        Control(card, TermsName, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(620f, 110f), ink, "Terms of Service",
+        pen.Control(card, TermsName, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(620f, 110f), pen.ink, "Terms of Service",
             () => OpenPage("Terms of Service", t => t.terms));
-        Control(card, PrivacyName, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(620f, 110f), ink, "Privacy Policy",
+        pen.Control(card, PrivacyName, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(620f, 110f), pen.ink, "Privacy Policy",
             () => OpenPage("Privacy Policy", t => t.privacy));
-        Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept).isMainControl = true;
+        pen.Control(card, AcceptName, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(620f, 140f), accent, "Accept", Accept).isMainControl = true;
         return root;
     }
 }

@@ -18,12 +18,12 @@ internal static class DocumentPage
     const int LineChars = 38;
     static readonly Vector2 TextSize = new(860f, 1240f);
 
-    public static SceneObject Build(string name, string closeName, (string title, string text) page, Action close)
+    public static SceneObject Build(ServicePen pen, string name, string closeName, (string title, string text) page, Action close)
     {
         var root = Backdrop(name, dim);
         var card = At(root, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(960f, 1640f));
         Fill(card, paper, 48f);
-        Label(card, "Title", page.title, new Vector2(0f, 90f), new Vector2(880f, 90f), 64f);
+        pen.Label(card, "Title", page.title, new Vector2(0f, 90f), new Vector2(880f, 90f), 64f);
 
         var view = At(card, "Scroll", new Vector2(0.5f, 0f), new Vector2(0f, 160f + TextSize.Y * 0.5f), TextSize);
         var scroll = view.AddComponent<ScrollView>();
@@ -36,10 +36,10 @@ internal static class DocumentPage
         {
             if (lines[i].Length == 0) continue;
             var line = At(content, "Line", new Vector2(0.5f, 0f), new Vector2(0f, (i + 0.5f) * LineHeight), new Vector2(TextSize.X, LineHeight));
-            line.AddComponent(new Text { text = lines[i], fontSize = FontSize, color = ink, outline = 0f, outlineColor = ink, alignment = TextAlign.Left });
+            line.AddComponent(new Text { text = lines[i], fontSize = FontSize, color = pen.ink, outline = 0f, outlineColor = pen.ink, alignment = TextAlign.Left });
         }
 
-        var button = Control(card, closeName, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(520f, 130f), accent, "Close", close);
+        var button = pen.Control(card, closeName, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(520f, 130f), accent, "Close", close);
         button.isCancelControl = true;
         return root;
     }

@@ -43,11 +43,11 @@ internal sealed class ServiceCanvas
 internal sealed class ServiceView
 {
     readonly ServiceLayer _layer;
-    readonly Func<SceneObject> _build;
+    readonly Func<ServicePen, SceneObject> _build;
     SceneObject? _shown;
 
     /// <param name="build">Makes the widgets, detached, and returns their root; they are put on their layer here.</param>
-    public ServiceView(ServiceLayer layer, Func<SceneObject> build)
+    public ServiceView(ServiceLayer layer, Func<ServicePen, SceneObject> build)
     {
         _layer = layer;
         _build = build;
@@ -63,7 +63,7 @@ internal sealed class ServiceView
         }
         if (_shown == null || _shown.destroyed || _shown.scene != scene)
         {
-            _shown = _build();
+            _shown = _build(new ServicePen(scene.GetSystem<OverlayCanvas>().controlStyle.outline));
             _shown.transform.SetParent(canvas.Layer(scene, _layer).transform, keepWorld: false);
         }
         return _shown;
@@ -80,7 +80,6 @@ internal sealed class ServiceView
 /// <summary>Widget helpers for the stand-ins, on the 1080×1920 reference canvas (y down).</summary>
 internal static class ServiceWidgets
 {
-    public static readonly Rendering.Color ink = Rendering.Color.FromHex("#2B1D52");
     public static readonly Rendering.Color paper = Rendering.Color.FromHex("#FFFFFF");
     public static readonly Rendering.Color accent = Rendering.Color.FromHex("#2F80ED");
     public static readonly Rendering.Color dim = new(0f, 0f, 0f, 0.6f);
@@ -112,23 +111,30 @@ internal static class ServiceWidgets
 
     public static Image Fill(SceneObject o, Rendering.Color color, float cornerRadius = 0f)
         => o.AddComponent(new Image { color = color, cornerRadius = cornerRadius });
+}
 
-    public static Text Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
-        Rendering.Color? color = null, float outline = 0f)
+/// <summary>
+/// The stand-ins' texts and captions in the ink the game's controls are outlined with (the scene's control style), so
+/// the phone's services read as drawn in the same hand as the game.
+/// </summary>
+internal readonly record struct ServicePen(Rendering.Color ink)
+{
+    public Text Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
+        Rendering.Color? color = null)
     {
-        var o = At(parent, name, new Vector2(0.5f, 0f), position, size);
-        return o.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? ink, outline = outline, outlineColor = ink });
+        var o = ServiceWidgets.At(parent, name, new Vector2(0.5f, 0f), position, size);
+        return o.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? ink, outline = 0f, outlineColor = ink });
     }
 
     /// <summary>A rounded click control with a white caption outlined in ink, as the game's own controls are.</summary>
-    public static Button Control(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+    public Button Control(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Rendering.Color color, string caption, Action onClick)
     {
-        var o = At(parent, name, anchor, position, size);
-        Fill(o, color, size.Y * 0.5f);
+        var o = ServiceWidgets.At(parent, name, anchor, position, size);
+        ServiceWidgets.Fill(o, color, size.Y * 0.5f);
         var button = o.AddComponent(new Button());
         button.AddListener(onClick);
-        var label = Stretch(o, "Caption");
+        var label = ServiceWidgets.Stretch(o, "Caption");
         label.AddComponent(new Text { text = caption, fontSize = size.Y * 0.42f, color = Rendering.Color.white, outlineColor = ink });
         return button;
     }

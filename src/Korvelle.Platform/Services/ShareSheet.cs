@@ -118,21 +118,21 @@ public sealed class ShareSheet
         if (_open?.file is { } file) _links.OpenFile(file);
     }
 
-    SceneObject Build()
+    SceneObject Build(ServicePen pen)
     {
         var request = _open!;
         var root = Backdrop(ObjectName, dim);
         var card = At(root, "Card", new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(1000f, 1300f));
         Fill(card, paper, 48f);
-        Label(card, "Title", request.title, new Vector2(0f, 80f), new Vector2(900f, 80f), 60f);
+        pen.Label(card, "Title", request.title, new Vector2(0f, 80f), new Vector2(900f, 80f), 60f);
         var picture = At(card, "Picture", new Vector2(0.5f, 0f), new Vector2(0f, 480f), new Vector2(620f, 620f));
         if (_picture != null) picture.AddComponent(new Image { picture = _picture });
         else Fill(picture, dim, 24f);
-        Label(card, "Subject", request.subject, new Vector2(0f, 840f), new Vector2(900f, 60f), 46f);
-        Label(card, "Text", Wrap(request.text, 40), new Vector2(0f, 950f), new Vector2(900f, 132f), 36f);
-        Control(card, CopyName, new Vector2(0.5f, 1f), new Vector2(-230f, -110f), new Vector2(420f, 120f), accent, "Copy text", CopyText);
-        Control(card, OpenPictureName, new Vector2(0.5f, 1f), new Vector2(230f, -110f), new Vector2(420f, 120f), accent, "Open picture", OpenPicture);
-        var close = Control(card, CloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), ink, "X", () => _open = null);
+        pen.Label(card, "Subject", request.subject, new Vector2(0f, 840f), new Vector2(900f, 60f), 46f);
+        pen.Label(card, "Text", Wrap(request.text, 40), new Vector2(0f, 950f), new Vector2(900f, 132f), 36f);
+        pen.Control(card, CopyName, new Vector2(0.5f, 1f), new Vector2(-230f, -110f), new Vector2(420f, 120f), accent, "Copy text", CopyText);
+        pen.Control(card, OpenPictureName, new Vector2(0.5f, 1f), new Vector2(230f, -110f), new Vector2(420f, 120f), accent, "Open picture", OpenPicture);
+        var close = pen.Control(card, CloseName, new Vector2(1f, 0f), new Vector2(-70f, 70f), new Vector2(90f, 90f), pen.ink, "X", () => _open = null);
         close.isCancelControl = true;
         return root;
     }

@@ -38,11 +38,11 @@ public sealed class Toast
         if (_view.Sync(canvas, scene, text != null) != null) _label!.text = text!;
     }
 
-    SceneObject Build()
+    SceneObject Build(ServicePen pen)
     {
         var pill = At(null, ObjectName, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(640f, 110f));
-        Fill(pill, ink.WithAlpha(0.85f), 55f);
-        _label = Stretch(pill, "Text").AddComponent(new Text { fontSize = 44f, color = Rendering.Color.white, outline = 0f, outlineColor = ink });
+        Fill(pill, pen.ink.WithAlpha(0.85f), 55f);
+        _label = Stretch(pill, "Text").AddComponent(new Text { fontSize = 44f, color = Rendering.Color.white, outline = 0f, outlineColor = pen.ink });
         return pill;
     }
 }

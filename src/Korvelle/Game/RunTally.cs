@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Korvelle.Platform.Hosting;
-using Korvelle.Platform.Scene;
 using Korvelle.Runner;
 using Korvelle.UI;
 

@@ -1,4 +1,3 @@
-using Korvelle.Game;
 using Korvelle.Names;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
@@ -6,7 +5,6 @@ using Korvelle.Platform.Scene;
 using Korvelle.Scene.Content;
 using Korvelle.Scene.Screens;
 using Korvelle.Scene.Screens.Looks;
-using Korvelle.UI;
 using static Korvelle.Scene.Widgets;
 
 namespace Korvelle.Scene;

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using Korvelle.Audio;
 using Korvelle.Names;
-using Korvelle.Platform.Audio;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Korvelle.Tests.Game;

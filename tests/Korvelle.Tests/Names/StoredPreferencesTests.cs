@@ -4,7 +4,6 @@ using Korvelle.Audio;
 using Korvelle.Names;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
-using Korvelle.Platform.Storage;
 using Korvelle.Platform.Testing;
 using Korvelle.Tests.Game;
 using Korvelle.UI;

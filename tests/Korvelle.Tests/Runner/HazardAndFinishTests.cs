@@ -2,7 +2,6 @@ using Korvelle.Names;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Runner;
-using Korvelle.Scene.Content;
 using static Korvelle.Tests.Runner.RunnerFixture;
 
 namespace Korvelle.Tests.Runner;

@@ -1,7 +1,5 @@
 using Korvelle.Names;
-using System.Numerics;
 using Korvelle.Game;
-using Korvelle.Platform.Input;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 using Korvelle.Platform.Testing;

@@ -1,5 +1,4 @@
 using Korvelle.Audio;
-using Korvelle.Game;
 using Korvelle.Names;
 using Korvelle.Platform.Audio;
 using Korvelle.Platform.Input;

@@ -1,4 +1,3 @@
-using Korvelle.Game;
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;

@@ -1,8 +1,10 @@
 using Korvelle.Names;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Services;
+using Korvelle.Scene.Content;
 using Korvelle.Services;
 using Korvelle.Tests.Game;
 
@@ -22,13 +24,15 @@ public class ConsentTests
         return f;
     }
 
-    /// <summary>The texts under <paramref name="o"/>, depth first in child order, as they are drawn.</summary>
-    static IEnumerable<string> Texts(SceneObject o)
+    /// <summary>The text widgets under <paramref name="o"/>, depth first in child order, as they are drawn.</summary>
+    static IEnumerable<Text> TextWidgets(SceneObject o)
     {
-        if (o.GetComponent<Text>() is { } text) yield return text.text;
+        if (o.GetComponent<Text>() is { } text) yield return text;
         for (int i = 0; i < o.transform.childCount; i++)
-            foreach (var t in Texts(o.transform.GetChild(i).gameObject)) yield return t;
+            foreach (var t in TextWidgets(o.transform.GetChild(i).gameObject)) yield return t;
     }
+
+    static IEnumerable<string> Texts(SceneObject o) => TextWidgets(o).Select(t => t.text);
 
     static bool DialogOnScreen(GameFixture f) => f.test.scene.Find(ConsentDialog.ObjectName) != null;
 
@@ -99,6 +103,25 @@ public class ConsentTests
         Assert.False(cancelled);
         Assert.True(f.test.host.services.consent.isShowing);
         Assert.Equal(0, f.prefs.GetInt(PrefKeys.Policy, 0));
+    }
+
+    [Fact]
+    public void The_dialog_its_pages_and_the_toast_are_drawn_in_the_ink_of_the_games_control_style()
+    {
+        using var f = Started(null);
+        f.test.scene.Find(ConsentDialog.TermsName)!.GetComponent<Button>()!.Click();
+        f.test.host.services.toast.Show("Saved", 5f);
+        f.test.Frames(1);
+
+        var ink = f.test.scene.GetSystem<OverlayCanvas>().controlStyle.outline;
+        Assert.Equal(Palette.outline, ink);
+        var canvas = f.test.scene.Find(ServiceCanvas.ObjectName)!;
+        var texts = TextWidgets(canvas).ToList();
+        Assert.All(texts, t => Assert.Equal(ink, t.outlineColor));
+        Assert.Contains(texts, t => t.color == ink);                              // the dialog's and the page's texts
+        Assert.All(texts, t => Assert.True(t.color == ink || t.color == ServiceWidgets.accent || t.color == Color.white, t.color.ToString()));
+        Assert.Equal(ink, f.test.scene.Find(ConsentDialog.TermsName)!.GetComponent<Image>()!.color);
+        Assert.Equal(ink.WithAlpha(0.85f), f.test.scene.Find(Toast.ObjectName)!.GetComponent<Image>()!.color);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Korvelle.Game;
 using Korvelle.Names;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Scene;

@@ -3,7 +3,6 @@ using Korvelle.Names;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Testing;
 using Korvelle.Services;
-using Korvelle.Tests.Game;
 
 namespace Korvelle.Tests.UI;
 

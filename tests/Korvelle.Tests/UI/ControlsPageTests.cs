@@ -1,7 +1,6 @@
 using Korvelle.Names;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Rendering;
-using Korvelle.Platform.Scene;
 using Korvelle.UI;
 using Korvelle.Tests.Game;
 

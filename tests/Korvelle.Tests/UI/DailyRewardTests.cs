@@ -1,4 +1,3 @@
-using System.Globalization;
 using Korvelle.Names;
 using Korvelle.Scene.Screens.Looks;
 using Korvelle.Tests.Game;

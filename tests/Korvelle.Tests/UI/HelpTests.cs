@@ -1,5 +1,4 @@
 using Korvelle.Platform.Input;
-using Korvelle.Platform.Overlay;
 using Korvelle.UI;
 
 namespace Korvelle.Tests.UI;

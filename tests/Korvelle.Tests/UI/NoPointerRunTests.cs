@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvelle.Autoplay;
 using Korvelle.Game;
 using Korvelle.Names;

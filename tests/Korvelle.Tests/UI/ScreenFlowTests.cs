@@ -1,7 +1,5 @@
-using Korvelle.Game;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Overlay;
-using Korvelle.Tests.Game;
 using Korvelle.UI;
 
 namespace Korvelle.Tests.UI;

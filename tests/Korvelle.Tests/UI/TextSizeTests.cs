@@ -1,5 +1,4 @@
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Scene;
 using Korvelle.Tests.Game;
 
 namespace Korvelle.Tests.UI;

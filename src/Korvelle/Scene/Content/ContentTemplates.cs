@@ -1,6 +1,5 @@
 using Korvelle.Names;
 using System.Text.Json;
-using Korvelle.Game;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Storage;
 

@@ -1,4 +1,3 @@
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Testing;
 

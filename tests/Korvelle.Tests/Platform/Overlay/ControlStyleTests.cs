@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Testing;
+using Korvelle.Scene.Content;
 using Korvelle.Tests.Platform.Hosting;
 using Korvelle.Tests.Platform.Rendering;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
@@ -18,7 +19,7 @@ public class ControlStyleTests
     {
         var styles = new[]
         {
-            new ControlStyle { outline = Color.FromHex("#2B1D52") },
+            Palette.controls,
             new ControlStyle { outline = Color.FromHex("#10C060") },
         };
         using var t = new TemporaryHeadlessHost(scene =>

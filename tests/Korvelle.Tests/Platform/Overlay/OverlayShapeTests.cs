@@ -1,6 +1,5 @@
 using Korvelle.Backend.Overlay;
 using System.Numerics;
-using Korvelle.Platform.Overlay;
 
 namespace Korvelle.Tests.Platform.Overlay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Testing;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvelle.Platform.Testing;
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Scene;
 using static Korvelle.Tests.Platform.Overlay.OverlayBuilder;
 
 namespace Korvelle.Tests.Platform.Overlay;

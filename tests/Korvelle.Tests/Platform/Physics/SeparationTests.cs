@@ -16,7 +16,7 @@ public class SeparationTests
         public SceneObject tower = null!;
         public float edge;
 
-        public SceneObject Box(GameScene scene, float y)
+        public SceneObject Box(float y)
         {
             var o = new SceneObject("box");
             o.transform.SetParent(tower.transform, keepWorld: false);
@@ -32,7 +32,7 @@ public class SeparationTests
         {
             for (int i = 0; i < count; i++)
             {
-                var box = Box(scene, edge / 2f + 0.01f);
+                var box = Box(edge / 2f + 0.01f);
                 boxes[0].GetComponent<SpringJoint>()!.connectedBody = box.GetComponent<RigidBody>();
                 boxes.Insert(0, box);
             }
@@ -46,7 +46,7 @@ public class SeparationTests
         s.tower = scene.Add(new SceneObject("tower"));
         for (int i = 0; i < count; i++)
         {
-            var box = s.Box(scene, edge / 2f + i * edge);
+            var box = s.Box(edge / 2f + i * edge);
             if (i > 0) box.GetComponent<SpringJoint>()!.connectedBody = s.boxes[^1].GetComponent<RigidBody>();
             s.boxes.Add(box);
         }

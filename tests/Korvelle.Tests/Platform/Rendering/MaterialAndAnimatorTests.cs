@@ -1,4 +1,3 @@
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Korvelle.Platform.Testing;

@@ -2,7 +2,6 @@ using Korvelle.Tests.Platform.Hosting;
 using System.Numerics;
 using Korvelle.Platform.Testing;
 using Korvelle.Platform.Overlay;
-using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Scene;
 using Color = Korvelle.Platform.Rendering.Color;
 using Image = Korvelle.Platform.Overlay.Image;
