@@ -42,10 +42,12 @@ public class DeterminismTests
     }
 
     /// <summary>
-    /// A riding column and a pile of boxes dropped onto it and the floor, then a hash of every pose. With
-    /// <paramref name="history"/>, boxes of the same sizes fall and are destroyed in a shuffled order first; the world is
-    /// renewed once the pile is built, 62 frames in, either way.
+    /// A riding column and a pile of boxes dropped onto it and the floor, then a hash of every pose.
     /// </summary>
+    /// <param name="history">
+    /// null: the pile is there from the start. Otherwise it is built 62 frames in and the world renewed at once; for true,
+    /// a column and 30 boxes of the same sizes stood and fell in those frames and were destroyed in a shuffled order.
+    /// </param>
     static (ulong start, ulong end) Run(ulong seed, bool? history = null)
     {
         var all = new List<SceneObject>();
