@@ -39,14 +39,21 @@ public sealed class PhysicsWorld : SceneSystem
 
     public PhysicsWorld()
     {
-        jitter = NewEngineWorld();
         _filter = new CollisionFilter(_triggers);
-        jitter.BroadPhaseFilter = _filter;
-        jitter.PreSubStep += _ => StackedContacts.Apply(jitter);
-        jitter.PostSubStep += _ => ColumnLanding.Apply(_joints);
+        jitter = NewEngineWorld();
     }
 
-    static World NewEngineWorld() => new()
+    /// <summary>An engine world with the game's settings, filter and substep hooks.</summary>
+    World NewEngineWorld()
+    {
+        var world = NewBareEngineWorld();
+        world.BroadPhaseFilter = _filter;
+        world.PreSubStep += _ => StackedContacts.Apply(world);
+        world.PostSubStep += _ => ColumnLanding.Apply(_joints);
+        return world;
+    }
+
+    static World NewBareEngineWorld() => new()
     {
         SubstepCount = 4,
         SolverIterations = (6, 4),
@@ -59,7 +66,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     public static void WarmUp()
     {
-        using var world = NewEngineWorld();
+        using var world = NewBareEngineWorld();
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(10f, 1f, 10f));
         floor.MotionType = MotionType.Static;
@@ -76,8 +83,8 @@ public sealed class PhysicsWorld : SceneSystem
         set => _steps.pending = value;
     }
 
-    internal World jitter { get; }
-    internal BoxShapes shapes { get; } = new();
+    internal World jitter { get; private set; }
+    internal BoxShapes shapes { get; private set; } = new();
     internal Log log => scene.host.log;
 
     /// <summary>
@@ -91,6 +98,24 @@ public sealed class PhysicsWorld : SceneSystem
         EnsureId(b);
         _filter.Ignore(a, b, ignore);
         if (ignore && a.shape?.RigidBody is { } bodyA && b.shape?.RigidBody is { } bodyB) EndContacts(bodyA, bodyB);
+    }
+
+    /// <summary>
+    /// Starts the engine over with the objects as they stand: every body leaves, and a new engine world remakes them on
+    /// the next step, in the order the objects joined, with new shapes. The bodies and shapes kept for reuse come back in
+    /// an order (and with engine ids) made by every object that came and went before, and the engine orders contacts by
+    /// them, so the same play on an old world drifts from a new one's within seconds; on a renewed world it does not.
+    /// Costs about a millisecond and a few hundred KiB, once per run.
+    /// </summary>
+    public void Renew()
+    {
+        foreach (var o in _objects) o.RemoveBody();
+        _spareBodies.Clear();
+        shapes = new BoxShapes();
+        _triggers.Clear();
+        _contacts.Clear();
+        jitter.Dispose();
+        jitter = NewEngineWorld();
     }
 
     public override void BeforeBehaviours(float deltaTime)

@@ -26,6 +26,14 @@ internal sealed class TriggerTracker
     public void Record(ColliderShape trigger, ColliderShape other)
         => _now.TryAdd(new ObjectPair(trigger.owner, other.owner).key, new Overlap(trigger, other));
 
+    /// <summary>Forgets every overlap, as for a world whose bodies all left.</summary>
+    public void Clear()
+    {
+        _now.Clear();
+        _before.Clear();
+        entered.Clear();
+    }
+
     public void BeginStep()
     {
         (_before, _now) = (_now, _before);

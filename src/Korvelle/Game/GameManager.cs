@@ -187,6 +187,9 @@ public class GameManager : Behaviour
         runner.collectibleTower.transform.position = TowerStart;
         runner.velocity = Vector3.Zero;
         ResetCharacter(runner.collectibleTower.transform.GetChild(0));
+        // A world that played a level keeps its bodies and shapes, and hands them out again, in an order that level made;
+        // the run starts on one that holds only what is here now, so it plays as it would in a fresh scene.
+        scene!.GetSystem<PhysicsWorld>().Renew();
         spawnCube(0);
         runner.player.SetActive(true);
         ui.tutorialPanel.SetActive(true);
@@ -194,18 +197,14 @@ public class GameManager : Behaviour
     }
 
     /// <summary>
-    /// Every run starts the character, and the steering's damping above, where a fresh scene has them, at rest: a level
-    /// played after another would otherwise begin from where the last one left them, and play (and its replay) would
-    /// depend on the run before.
+    /// Every run starts the character, and the steering's damping above, where a fresh scene has them: a level played
+    /// after another would otherwise begin from where the last one left them, and play (and its replay) would depend on
+    /// the run before. Its body is remade at rest when the physics world is renewed just after.
     /// </summary>
     static void ResetCharacter(Transform character)
     {
         character.localPosition = new Vector3(0f, Scene.TowerBuilder.CharacterStartY, 0f);
         character.localRotation = Quaternion.Identity;
-        if (character.gameObject.GetComponent<RigidBody>() is { } body)
-        {
-            body.velocity = Vector3.Zero;
-        }
     }
 
     /// <summary>The tutorial shows for 2 seconds before the tower moves.</summary>

@@ -7,5 +7,5 @@ namespace Korvelle.Replays;
 /// </summary>
 public static class RunLogic
 {
-    public const uint Version = 2;
+    public const uint Version = 3;
 }

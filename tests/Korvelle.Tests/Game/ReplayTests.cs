@@ -60,7 +60,7 @@ public class ReplayTests
     {
         var played = Autoplay(levels: 3);
         Assert.Equal((3, 0), (played.won, played.lost));
-        Assert.Equal("0ddb5bb6aec8f2ba", played.stateHash);
+        Assert.Equal("65450f514136471f", played.stateHash);
     }
 
     public static TheoryData<string, Action<GameFixture>> LookChanges => new()

@@ -5,19 +5,25 @@ using Korvelle.Replays;
 
 namespace Korvelle.Tests.Replays;
 
-/// <summary>One seeded autoplay run, recorded once for the class through the command line, as CI does.</summary>
+/// <summary>
+/// A seeded autoplay of two levels in one session, recorded once for the class through the command line, as CI does:
+/// the first run, and the run played after the first level was won.
+/// </summary>
 public sealed class RecordedRun : IDisposable
 {
     public readonly TemporaryFolder folder = new("replay");
 
     public RecordedRun()
     {
-        int code = Program.Main(["--headless", "--autoplay", "--seed", "7", "--levels", "1", "--data-dir", folder["data"], "--record", folder["runs"]]);
+        int code = Program.Main(["--headless", "--autoplay", "--seed", "7", "--levels", "2", "--data-dir", folder["data"], "--record", folder["runs"]]);
         if (code != 0) throw new InvalidOperationException($"the recording run exited {code}");
-        path = Directory.GetFiles(folder["runs"], "*.kvreplay").Single();
+        paths = Directory.GetFiles(folder["runs"], "*.kvreplay").Order().ToArray();
+        if (paths.Length != 2) throw new InvalidOperationException($"the recording run saved {paths.Length} runs, not 2");
     }
 
-    public string path { get; }
+    /// <summary>The runs in the order they were played.</summary>
+    public string[] paths { get; }
+    public string path => paths[0];
     public Recording Read() => Recording.Parse(File.ReadAllBytes(path));
 
     public void Dispose() => folder.Dispose();
@@ -49,11 +55,16 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         return path;
     }
 
-    [Fact]
-    public void A_recorded_run_plays_back_to_the_same_end_in_every_checkpoint()
+    /// <summary>
+    /// The second run started on a scene that had played and won a level; the playback starts it on a fresh one.
+    /// </summary>
+    [Theory, InlineData(1), InlineData(2)]
+    public void A_recorded_run_plays_back_to_the_same_end_in_every_checkpoint(int level)
     {
-        var recorded = run.Read();
-        var replay = Replay(run.path);
+        var path = run.paths[level - 1];
+        var recorded = Recording.Parse(File.ReadAllBytes(path));
+        Assert.Equal(level, recorded.currentLevel);
+        var replay = Replay(path);
         Assert.True(replay.GetProperty("matched").GetBoolean(), replay.ToString());
         Assert.Equal(recorded.checkpoints.Length, replay.GetProperty("checkpoints").GetInt32());
         Assert.True(recorded.checkpoints.Length > 10, "a run of a level lasts more than ten seconds");
