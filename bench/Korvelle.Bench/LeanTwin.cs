@@ -16,7 +16,7 @@ namespace Korvelle.Bench;
 /// The memory benchmark's fair reference: the game's window holding the game's content and nothing of the game. It
 /// reads the files a 30 s autoplay reads (pictures, sounds, the font) through the same loaders, uploads the pictures
 /// such a run draws, rasterises the font at the sizes the game's window shows, builds the six lit shaders with their
-/// world batches and the sprite atlas at its full size, opens the sound device, and draws a frame of the same kinds:
+/// world batches and the sprite atlas at its first size, opens the sound device, and draws a frame of the same kinds:
 /// lit boxes in every batch, a pictured box, text at each size, pictures and the atlas over it. No scene, no game logic,
 /// no physics: what the game holds above this is the game's own.
 /// </summary>
@@ -26,10 +26,13 @@ public sealed class LeanTwin : IDisposable
 
     // Read as bytes by the game at start; only some of them reach the GPU in a run.
     static readonly string[] ReadFolders = { "UI", "Shop", "Track", "Cubes" };
-    // Uploaded: what a new player's run draws (the texture cache's loads over a 30 s autoplay): the default skin, the
-    // finish line, one skin's icon and the overlay's pictures.
-    static readonly string[] DrawnPictures = { "Cubes/cube1", "Track/finish", "Cubes/cube2_icon" };
-    const string DrawnFolder = "UI/";
+    // Uploaded: what a new player's 30 s autoplay draws (its texture cache's loads, listed from a run): the default
+    // skin, the finish line, one skin's icon and the overlay's pictures.
+    static readonly string[] DrawnPictures =
+    {
+        "Cubes/cube1", "Track/finish", "Cubes/cube2_icon", "UI/arrow_left", "UI/arrow_right", "UI/badge", "UI/bag", "UI/camera",
+        "UI/coin", "UI/gear", "UI/gift", "UI/grid", "UI/hand", "UI/home", "UI/rays", "UI/share",
+    };
     static readonly float[] TextSizes = { 24, 48, 96 };
 
     readonly Log _log = Log.Memory();
@@ -43,7 +46,7 @@ public sealed class LeanTwin : IDisposable
     readonly List<uint> _drawn = new();
     readonly SpriteAtlas _atlas = new();
     readonly Camera3D _camera = new(new Vector3(0, 6, -8), new Vector3(0, 1, 6), Vector3.UnitY, 50f, CameraProjection.Perspective);
-    uint _skin;
+    readonly uint _skin;
 
     /// <summary>Opens the window; the content must lie in the bench's own output, as the game's lies in its.</summary>
     public LeanTwin()
@@ -63,17 +66,15 @@ public sealed class LeanTwin : IDisposable
 
         _passes = new WorldPasses();
         _pictured = new LitShader(textured: true, bordered: false);
-        _picturedBatch = new WorldBatch(_pictured.shader);
+        _picturedBatch = new WorldBatch(_pictured.shader, SceneDrawer.PicturedCapacity);
         _textures = new TextureCache(_log);
         foreach (var path in PicturePaths(contentRoot))
         {
             var picture = resources.LoadPicture(path);
-            if (picture != null && (path.StartsWith(DrawnFolder, StringComparison.Ordinal) || DrawnPictures.Contains(path)))
+            if (picture != null && DrawnPictures.Contains(path))
                 _drawn.Add(_textures.Get(picture));
         }
         _skin = _textures.Get("Cubes/cube1", resources);
-        // The game's atlas grows to its full size in a new player's first run.
-        _atlas.Reset();
         FillAtlas();
     }
 

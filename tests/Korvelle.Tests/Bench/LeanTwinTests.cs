@@ -14,7 +14,7 @@ public class LeanTwinTests
         using var twin = new LeanTwin();
         for (int i = 0; i < 3; i++) twin.DrawFrame(i / 60f);
 
-        Assert.True(twin.pictures.Count >= 3 + 13, $"{twin.pictures.Count} pictures uploaded");
+        Assert.True(twin.pictures.Count == 16, $"{twin.pictures.Count} pictures uploaded");
         Assert.DoesNotContain(TextureCache.white, twin.pictures);
         var fonts = twin.fonts.ToList();
         Assert.DoesNotContain(fonts, f => f.Texture.Id == Raylib.GetFontDefault().Texture.Id);
