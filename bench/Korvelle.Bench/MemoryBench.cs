@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Korvelle.Bench;
 
 /// <summary>
-/// Peak resident memory of the windowed game playing by itself (<c>--autoplay --seconds S</c>) against a bare raylib
-/// window drawing cleared frames at the same size and frame cap for the same S seconds: fresh processes, alternating.
+/// Peak resident memory of the windowed game playing by itself (<c>--autoplay --seconds S</c>) and waiting at home for
+/// the same S seconds, against its <see cref="LeanTwin"/> (the game's content and nothing of the game) and a bare raylib
+/// window drawing cleared frames at the same size and frame cap: fresh processes, alternating.
 /// The peak is the kernel's high-water mark (VmHWM), read every 50 ms while the process runs; it only grows, so the last
 /// reading before the exit misses at most the shutdown.
 /// </summary>
@@ -35,20 +36,24 @@ public static class MemoryBench
         var dataDir = Directory.CreateTempSubdirectory("korvelle-memory").FullName;
         try
         {
-            var game = new List<double>();
+            string s = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var playing = new List<double>();
+            var home = new List<double>();
+            var twin = new List<double>();
             var bare = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                var g = new ProcessStartInfo(gameExe);
-                foreach (var a in new[] { "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, "--seed", (i + 1).ToString() })
-                    g.ArgumentList.Add(a);
-                game.Add(PeakMiB(g));
-                bare.Add(PeakMiB(BareWindow.Self(BareChild, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-                Console.WriteLine($"run {i}: game {game[^1]:F1} MiB, bare {bare[^1]:F1} MiB, ratio {game[^1] / bare[^1]:F2}");
+                playing.Add(PeakMiB(GameLaunch.Info(gameExe, "--autoplay", "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
+                twin.Add(PeakMiB(BareWindow.Self(LeanTwin.Child, s)));
+                home.Add(PeakMiB(GameLaunch.Info(gameExe, "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
+                bare.Add(PeakMiB(BareWindow.Self(BareChild, s)));
+                Console.WriteLine($"run {i}: game playing {playing[^1]:F1} MiB, at home {home[^1]:F1} MiB, lean twin {twin[^1]:F1} MiB, bare window {bare[^1]:F1} MiB; "
+                                  + $"against the twin {playing[^1] / twin[^1]:F3} and {home[^1] / twin[^1]:F3}, against the bare window {playing[^1] / bare[^1]:F2}");
             }
-            double gameMax = game.Max(), bareMax = bare.Max();
-            Console.WriteLine($"peak RSS over {seconds} s, highest of {runs} runs: game {gameMax:F1} MiB, bare raylib window {bareMax:F1} MiB, "
-                              + $"ratio {gameMax / bareMax:F2} (target ≤ 1.3)");
+            double twinMax = twin.Max();
+            Console.WriteLine($"peak RSS over {seconds} s, highest of {runs} runs: game playing {playing.Max():F1} MiB, at home {home.Max():F1} MiB, "
+                              + $"lean twin {twinMax:F1} MiB, bare raylib window {bare.Max():F1} MiB; against the twin {playing.Max() / twinMax:F3} and "
+                              + $"{home.Max() / twinMax:F3} (target ≤ 1.05), against the bare window {playing.Max() / bare.Max():F2}");
             return 0;
         }
         finally

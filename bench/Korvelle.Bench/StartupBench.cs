@@ -122,13 +122,8 @@ public static class StartupBench
     /// <summary>Runs the game as a player would, asking for its first-present mark; returns launch to exit, in ms.</summary>
     static double Exit(string gameExe, string dataDir, out double firstPresentMs)
     {
-        var info = new ProcessStartInfo(gameExe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetExtension(gameExe) == ".dll")
-        {
-            info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            info.ArgumentList.Add(gameExe);
-        }
-        foreach (var a in new[] { "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        var info = GameLaunch.Info(gameExe, "--data-dir", dataDir);
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
         info.Environment[FirstPresentMark.Variable] = "1";
         long launch = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;

@@ -18,7 +18,7 @@ public sealed class SceneDrawer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
     // Pictured meshes are few (the tower's cubes and the finish line): a small batch holds a frame's worth.
-    const int PicturedCapacity = 2304;
+    internal const int PicturedCapacity = 2304;
 
     readonly LitShader _shader;
     readonly WorldBatch _pictured;
