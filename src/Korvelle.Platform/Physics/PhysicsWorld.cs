@@ -110,12 +110,29 @@ public sealed class PhysicsWorld : SceneSystem
     public void Renew()
     {
         foreach (var o in _objects) o.RemoveBody();
+        int bodies = jitter.RigidBodies.Count;
         _spareBodies.Clear();
         shapes = new BoxShapes();
         _triggers.Clear();
         _contacts.Clear();
         jitter.Dispose();
         jitter = NewEngineWorld();
+        MakeSpareBodies(bodies);
+    }
+
+    /// <summary>
+    /// Makes a renewed world's bodies up front, as many as the world before held, so the run's steps hand them out
+    /// instead of allocating them frame by frame. They come out in the order they were made, as new ones would.
+    /// </summary>
+    void MakeSpareBodies(int count)
+    {
+        var made = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            made[i] = jitter.CreateRigidBody();
+            made[i].MotionType = MotionType.Static;
+        }
+        for (int i = count - 1; i >= 0; i--) _spareBodies.Push(made[i]);
     }
 
     public override void BeforeBehaviours(float deltaTime)
@@ -308,3 +325,4 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 }
+
