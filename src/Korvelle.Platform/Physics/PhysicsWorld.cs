@@ -84,7 +84,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal World jitter { get; private set; }
-    internal BoxShapes shapes { get; private set; } = new();
+    internal BoxShapes shapes { get; } = new();
     internal Log log => scene.host.log;
 
     /// <summary>
@@ -112,7 +112,7 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (var o in _objects) o.RemoveBody();
         int bodies = jitter.RigidBodies.Count;
         _spareBodies.Clear();
-        shapes = new BoxShapes();
+        shapes.DropSpares();
         _triggers.Clear();
         _contacts.Clear();
         jitter.Dispose();
@@ -325,4 +325,3 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 }
-
