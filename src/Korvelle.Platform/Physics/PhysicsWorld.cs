@@ -117,11 +117,11 @@ public sealed class PhysicsWorld : SceneSystem
         _contacts.Clear();
         jitter.Dispose();
         jitter = NewEngineWorld();
-        MakeSpareBodies(bodies);
+        MakeSpareBodies(bodies - jitter.RigidBodies.Count);
     }
 
     /// <summary>
-    /// Makes a renewed world's bodies up front, as many as the world before held, so the run's steps hand them out
+    /// Makes a renewed world's bodies up front, as many as the world before held beside its own, so the run's steps hand them out
     /// instead of allocating them frame by frame. They come out in the order they were made, as new ones would.
     /// </summary>
     void MakeSpareBodies(int count)
