@@ -121,8 +121,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Makes a renewed world's bodies up front, as many as the world before held beside its own, so the run's steps hand them out
-    /// instead of allocating them frame by frame. They come out in the order they were made, as new ones would.
+    /// Makes a renewed world's bodies up front, as many as the world before held beside its own, so the run's steps
+    /// hand them out instead of allocating them frame by frame. They come out in the order they were made, as new
+    /// ones would, and a body made and left unused stays static and shapeless like any spare.
     /// </summary>
     void MakeSpareBodies(int count)
     {
