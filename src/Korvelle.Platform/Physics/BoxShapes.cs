@@ -30,6 +30,15 @@ internal sealed class BoxShapes
     /// <summary>Keeps a shape no body holds any more (its collider and object stay named until it is taken again).</summary>
     public void Give(ColliderShape shape) => KindOf(shape.geometry).spare.Push(shape);
 
+    /// <summary>
+    /// Drops the shapes kept for reuse, which carry the engine ids of the world they came from, and keeps each
+    /// geometry's point cloud, which carries none: a renewed world makes its shapes anew without remaking the clouds.
+    /// </summary>
+    public void DropSpares()
+    {
+        foreach (var kind in _kinds.Values) kind.spare.Clear();
+    }
+
     public VertexSupportMap CloudOf(BoxGeometry geometry) => KindOf(geometry).cloud;
 
     Kind KindOf(BoxGeometry geometry)

@@ -84,7 +84,7 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     internal World jitter { get; private set; }
-    internal BoxShapes shapes { get; private set; } = new();
+    internal BoxShapes shapes { get; } = new();
     internal Log log => scene.host.log;
 
     /// <summary>
@@ -110,12 +110,30 @@ public sealed class PhysicsWorld : SceneSystem
     public void Renew()
     {
         foreach (var o in _objects) o.RemoveBody();
+        int bodies = jitter.RigidBodies.Count;
         _spareBodies.Clear();
-        shapes = new BoxShapes();
+        shapes.DropSpares();
         _triggers.Clear();
         _contacts.Clear();
         jitter.Dispose();
         jitter = NewEngineWorld();
+        MakeSpareBodies(bodies - jitter.RigidBodies.Count);
+    }
+
+    /// <summary>
+    /// Makes a renewed world's bodies up front, as many as the world before held beside its own, so the run's steps
+    /// hand them out instead of allocating them frame by frame. They come out in the order they were made, as new
+    /// ones would, and a body made and left unused stays static and shapeless like any spare.
+    /// </summary>
+    void MakeSpareBodies(int count)
+    {
+        var made = new JBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            made[i] = jitter.CreateRigidBody();
+            made[i].MotionType = MotionType.Static;
+        }
+        for (int i = count - 1; i >= 0; i--) _spareBodies.Push(made[i]);
     }
 
     public override void BeforeBehaviours(float deltaTime)

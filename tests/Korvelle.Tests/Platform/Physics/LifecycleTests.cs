@@ -45,6 +45,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_renewed_world_hands_out_bodies_it_made_up_front_instead_of_new_ones()
+    {
+        SceneObject gone = null!;
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            Boxes.Dynamic(s, "box", new Vector3(0, 3, 0));
+            gone = Boxes.Dynamic(s, "gone", new Vector3(1, 3, 0));
+        });
+        host.Frames(10);
+        host.scene.Destroy(gone);
+        host.Frames(1);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        int bodies = world.engineBodyCount, held = bodies + world.spareBodyCount;
+
+        world.Renew();
+        host.Frames(1);
+
+        Assert.Equal(bodies, world.engineBodyCount);
+        Assert.Equal(held, world.engineBodyCount + world.spareBodyCount);
+    }
+
+    [Fact]
     public void Destroying_a_jointed_object_removes_its_springs()
     {
         SceneObject low = null!, mid = null!, top = null!;
