@@ -1,7 +1,6 @@
-using System.Collections.Immutable;
+using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 
 namespace Korvelle.Tests.Platform;
@@ -34,46 +33,71 @@ public class LibraryReferenceTests
     [Fact]
     public void Only_the_platforms_physics_names_the_physics_library()
     {
-        var users = TypesNaming(PathOf("Korvelle.Platform"), Jitter);
+        var users = TypesNaming(typeof(Korvelle.Platform.Physics.PhysicsWorld).Assembly, Jitter);
         // The scan finds what it looks for: the physics world is built on the library's world.
         Assert.Contains("Korvelle.Platform.Physics.PhysicsWorld", users);
         Assert.DoesNotContain(users, t => !t.StartsWith("Korvelle.Platform.Physics.", StringComparison.Ordinal));
     }
 
-    /// <summary>Top-level types whose base, fields, signatures or method bodies name a type of <paramref name="library"/>.</summary>
-    static SortedSet<string> TypesNaming(string path, string library)
+    const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Top-level types whose base, interfaces, fields, signatures, locals or method bodies name a type of <paramref name="library"/>.</summary>
+    static SortedSet<string> TypesNaming(Assembly assembly, string library)
     {
-        using var pe = new PEReader(File.OpenRead(path));
-        var reader = pe.GetMetadataReader();
-        var finder = new LibraryTypes(reader, library);
         var users = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var handle in reader.TypeDefinitions)
+        foreach (var type in assembly.GetTypes())
         {
-            var type = reader.GetTypeDefinition(handle);
-            bool names = finder.Names(type.BaseType)
-                || type.GetInterfaceImplementations().Any(i => finder.Names(reader.GetInterfaceImplementation(i).Interface))
-                || type.GetFields().Any(f => reader.GetFieldDefinition(f).DecodeSignature(finder, null))
-                || type.GetMethods().Any(m => MethodNames(pe, reader, finder, reader.GetMethodDefinition(m)));
-            if (names) users.Add(TopLevelName(reader, type));
+            bool names = Names(type.BaseType, library)
+                || type.GetInterfaces().Any(i => Names(i, library))
+                || type.GetFields(Declared).Any(f => Names(f.FieldType, library))
+                || type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)).Any(m => MethodNames(m, library));
+            if (names) users.Add(TopLevel(type).FullName!);
         }
         return users;
     }
 
-    static bool MethodNames(PEReader pe, MetadataReader reader, LibraryTypes finder, MethodDefinition method)
+    static Type TopLevel(Type type)
     {
-        var signature = method.DecodeSignature(finder, null);
-        if (signature.ReturnType || signature.ParameterTypes.Any(p => p)) return true;
-        if (method.RelativeVirtualAddress == 0) return false;
-        var body = pe.GetMethodBody(method.RelativeVirtualAddress);
-        if (!body.LocalSignature.IsNil && reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(finder, null).Any(l => l))
-            return true;
-        return Tokens(body.GetILBytes()!).Any(token => finder.Names(MetadataTokens.EntityHandle(token)));
+        while (type.DeclaringType is { } outer) type = outer;
+        return type;
+    }
+
+    /// <summary>Whether a type is the library's or is built from one of its types (arrays, pointers, generic arguments).</summary>
+    static bool Names(Type? type, string library)
+    {
+        if (type == null || type.IsGenericParameter) return false;
+        if (type.HasElementType) return Names(type.GetElementType(), library);
+        if (type.IsGenericType && !type.IsGenericTypeDefinition && type.GetGenericArguments().Any(a => Names(a, library))) return true;
+        return type.Assembly.GetName().Name == library;
+    }
+
+    static bool Names(MemberInfo? member, string library) => member switch
+    {
+        null => false,
+        Type type => Names(type, library),
+        FieldInfo field => Names(field.DeclaringType, library) || Names(field.FieldType, library),
+        MethodBase method => Names(method.DeclaringType, library)
+            || (method is MethodInfo info && Names(info.ReturnType, library))
+            || method.GetParameters().Any(p => Names(p.ParameterType, library))
+            || (method.IsGenericMethod && method.GetGenericArguments().Any(a => Names(a, library))),
+        _ => false,
+    };
+
+    static bool MethodNames(MethodBase method, string library)
+    {
+        if (Names(method, library)) return true;
+        if (method.GetMethodBody() is not { } body) return false;
+        if (body.LocalVariables.Any(l => Names(l.LocalType, library))) return true;
+        var typeArguments = method.DeclaringType!.IsGenericType ? method.DeclaringType.GetGenericArguments() : null;
+        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        return Tokens(body.GetILAsByteArray()!)
+            .Any(token => Names(method.Module.ResolveMember(token, typeArguments, methodArguments), library));
     }
 
     static readonly Dictionary<short, OperandType> Operands = typeof(OpCodes).GetFields()
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value, o => o.OperandType);
 
-    /// <summary>The metadata tokens the instructions of an IL body name.</summary>
+    /// <summary>The tokens of the fields, methods and types the instructions of an IL body name.</summary>
     static IEnumerable<int> Tokens(byte[] il)
     {
         for (int i = 0; i < il.Length;)
@@ -81,7 +105,7 @@ public class LibraryReferenceTests
             short code = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
             i += il[i] == 0xFE ? 2 : 1;
             var operand = Operands[code];
-            if (operand is OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType or OperandType.InlineSig)
+            if (operand is OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType)
                 yield return BitConverter.ToInt32(il, i);
             i += operand switch
             {
@@ -93,65 +117,5 @@ public class LibraryReferenceTests
                 _ => 4,
             };
         }
-    }
-
-    static string TopLevelName(MetadataReader reader, TypeDefinition type)
-    {
-        while (type.IsNested) type = reader.GetTypeDefinition(type.GetDeclaringType());
-        return $"{reader.GetString(type.Namespace)}.{reader.GetString(type.Name)}";
-    }
-
-    /// <summary>Answers whether a type, a member or a signature names a type of one referenced assembly.</summary>
-    sealed class LibraryTypes(MetadataReader reader, string library) : ISignatureTypeProvider<bool, object?>
-    {
-        public bool Names(EntityHandle handle)
-        {
-            if (handle.IsNil) return false;
-            switch (handle.Kind)
-            {
-                case HandleKind.TypeReference:
-                    return FromLibrary((TypeReferenceHandle)handle);
-                case HandleKind.TypeSpecification:
-                    return reader.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null);
-                case HandleKind.MemberReference:
-                    var member = reader.GetMemberReference((MemberReferenceHandle)handle);
-                    if (Names(member.Parent)) return true;
-                    return member.GetKind() == MemberReferenceKind.Field
-                        ? member.DecodeFieldSignature(this, null)
-                        : member.DecodeMethodSignature(this, null) is var s && (s.ReturnType || s.ParameterTypes.Any(p => p));
-                case HandleKind.MethodSpecification:
-                    var spec = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    return Names(spec.Method) || spec.DecodeSignature(this, null).Any(a => a);
-                case HandleKind.StandaloneSignature:
-                    var standalone = reader.GetStandaloneSignature((StandaloneSignatureHandle)handle);
-                    return standalone.GetKind() == StandaloneSignatureKind.Method
-                        && standalone.DecodeMethodSignature(this, null) is var m && (m.ReturnType || m.ParameterTypes.Any(p => p));
-                default:
-                    return false;
-            }
-        }
-
-        bool FromLibrary(TypeReferenceHandle handle)
-        {
-            var scope = reader.GetTypeReference(handle).ResolutionScope;
-            while (scope.Kind == HandleKind.TypeReference) scope = reader.GetTypeReference((TypeReferenceHandle)scope).ResolutionScope;
-            return scope.Kind == HandleKind.AssemblyReference
-                && reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)scope).Name) == library;
-        }
-
-        public bool GetTypeFromReference(MetadataReader r, TypeReferenceHandle handle, byte rawTypeKind) => FromLibrary(handle);
-        public bool GetTypeFromDefinition(MetadataReader r, TypeDefinitionHandle handle, byte rawTypeKind) => false;
-        public bool GetTypeFromSpecification(MetadataReader r, object? context, TypeSpecificationHandle handle, byte rawTypeKind) => Names(handle);
-        public bool GetGenericInstantiation(bool genericType, ImmutableArray<bool> typeArguments) => genericType || typeArguments.Any(a => a);
-        public bool GetArrayType(bool elementType, ArrayShape shape) => elementType;
-        public bool GetSZArrayType(bool elementType) => elementType;
-        public bool GetByReferenceType(bool elementType) => elementType;
-        public bool GetPointerType(bool elementType) => elementType;
-        public bool GetPinnedType(bool elementType) => elementType;
-        public bool GetModifiedType(bool modifier, bool unmodifiedType, bool isRequired) => modifier || unmodifiedType;
-        public bool GetFunctionPointerType(MethodSignature<bool> signature) => signature.ReturnType || signature.ParameterTypes.Any(p => p);
-        public bool GetPrimitiveType(PrimitiveTypeCode typeCode) => false;
-        public bool GetGenericMethodParameter(object? context, int index) => false;
-        public bool GetGenericTypeParameter(object? context, int index) => false;
     }
 }
