@@ -254,7 +254,7 @@ public static class Program
         }
         finally
         {
-            Replays.ReplayPlayback.RemoveFolder(folder);
+            ScratchFolder.Remove(folder);
         }
     }
 

@@ -1,13 +1,15 @@
+using Korvelle.Platform.Storage;
+
 namespace Korvelle.Platform.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
 public sealed class TemporaryFolder : IDisposable
 {
-    /// <param name="purpose">Part of the folder's name, so a folder left by a killed run says whose it was.</param>
+    /// <param name="purpose">Part of the folder's name (see <see cref="ScratchFolder.Make"/>).</param>
     public TemporaryFolder(string purpose = "test") => path = Make(purpose);
 
     /// <summary>A fresh folder for whoever removes it: a temporary host given it as its data folder, for one.</summary>
-    public static string Make(string purpose) => Directory.CreateTempSubdirectory($"korvelle-{purpose}-").FullName;
+    public static string Make(string purpose) => ScratchFolder.Make(purpose);
 
     public string path { get; }
 
@@ -16,12 +18,6 @@ public sealed class TemporaryFolder : IDisposable
 
     public void Dispose() => Remove(path);
 
-    /// <summary>Removes <paramref name="folder"/> and everything in it; one already gone or still held open is left be.</summary>
-    public static void Remove(string folder)
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    /// <summary>Removes <paramref name="folder"/> and everything in it (see <see cref="ScratchFolder.Remove"/>).</summary>
+    public static void Remove(string folder) => ScratchFolder.Remove(folder);
 }

@@ -4,6 +4,7 @@ using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Input;
 using Korvelle.Platform.Physics;
 using Korvelle.Platform.Replays;
+using Korvelle.Platform.Storage;
 using Korvelle.Runner;
 using Korvelle.Shop;
 using Korvelle.UI;
@@ -82,7 +83,7 @@ public sealed class ReplayPlayback : IInputScript
     /// <summary>A fresh data folder holding the preferences and the shop the run started from; the caller removes it.</summary>
     public static string PrepareFolder(Recording run)
     {
-        var folder = Directory.CreateTempSubdirectory("korvelle-replay-").FullName;
+        var folder = ScratchFolder.Make("replay");
         File.WriteAllBytes(Path.Combine(folder, "prefs.json"), run.preferences);
         if (run.shopSave.Length > 0)
         {
@@ -90,13 +91,6 @@ public sealed class ReplayPlayback : IInputScript
             File.WriteAllBytes(Path.Combine(folder, ShopManager.SaveFolderName, ShopManager.SaveFileName), run.shopSave);
         }
         return folder;
-    }
-
-    /// <summary>Removes the folder <see cref="PrepareFolder"/> made; one already gone or still held open is left be.</summary>
-    public static void RemoveFolder(string folder)
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
