@@ -102,17 +102,17 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>
     /// Starts the engine over with the objects as they stand: every body leaves, and a new engine world remakes them on
-    /// the next step, in the order the objects joined, with new shapes. The bodies and shapes kept for reuse come back in
-    /// an order (and with engine ids) made by every object that came and went before, and the engine orders contacts by
-    /// them, so the same play on an old world drifts from a new one's within seconds; on a renewed world it does not.
-    /// Costs about a millisecond and a few hundred KiB, once per run.
+    /// the next step, in the order the objects joined, with shapes that take new engine ids. The bodies and shapes kept
+    /// for reuse come back in an order (and with engine ids) made by every object that came and went before, and the
+    /// engine orders contacts by them, so the same play on an old world drifts from a new one's within seconds; on a
+    /// renewed world it does not. Costs about a millisecond and a few hundred KiB, once per run.
     /// </summary>
     public void Renew()
     {
         foreach (var o in _objects) o.RemoveBody();
         int bodies = jitter.RigidBodies.Count;
         _spareBodies.Clear();
-        shapes.DropSpares();
+        shapes.KeepForNewWorld();
         _triggers.Clear();
         _contacts.Clear();
         jitter.Dispose();
