@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : SceneSystem
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
     readonly Stack<JBody> _spareBodies = new();
+    readonly Stack<PhysicsObject> _spareObjects = new();
     readonly StackSeparation _separation = new();
     int _nextObjectId;
     int _nextColliderId;
@@ -251,7 +252,14 @@ public sealed class PhysicsWorld : SceneSystem
     PhysicsObject Get(SceneObject obj)
     {
         if (_byObject.TryGetValue(obj, out var existing)) return existing;
-        var created = new PhysicsObject(this, obj, ++_nextObjectId);
+        // The id is new either way: events and contacts are ordered by it, as by creation.
+        PhysicsObject created;
+        if (_spareObjects.TryPop(out var spare))
+        {
+            spare.Join(obj, ++_nextObjectId);
+            created = spare;
+        }
+        else created = new PhysicsObject(this, obj, ++_nextObjectId);
         _byObject.Add(obj, created);
         _objects.Add(created);
         return created;
@@ -263,7 +271,14 @@ public sealed class PhysicsWorld : SceneSystem
         o.RemoveBody();
         _byObject.Remove(o.sceneObject);
         _objects.Remove(o);
+        // Nothing else keeps it past this: its shapes name it only while on its body, and every step's pair lists
+        // are made anew from live bodies. Objects leave only between steps and their dispatch, never during one.
+        _separation.Forget(o);
+        _spareObjects.Push(o);
     }
+
+    // Read by tests: the physics objects waiting to serve the next scene object that joins.
+    internal IReadOnlyCollection<PhysicsObject> spareObjects => _spareObjects;
 
     void EnsureId(BoxCollider c)
     {

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Korvelle.Platform.Physics;
+using Korvelle.Platform.Scene;
+using Korvelle.Platform.Testing;
+
+namespace Korvelle.Tests.Platform.Physics;
+
+/// <summary>
+/// What the physics layer keeps from objects that left and hands to the next ones is, in every field, what a new one
+/// would be. Each kept part has every field scrambled while it waits, so a field its hand-on forgets shows up by name.
+/// </summary>
+public class HandedOnTests
+{
+    [Fact]
+    public void A_physics_object_handed_on_is_in_every_field_a_new_one()
+    {
+        SceneObject gone = null!;
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            gone = Boxes.Dynamic(s, "gone", new Vector3(0, 3, 0));
+            gone.GetComponent<RigidBody>()!.mass = -1f;
+        });
+        host.Frames(30);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        var kept = world.Find(gone)!;
+        host.scene.Destroy(gone);
+        host.Frames(1);
+        Assert.Contains(kept, world.spareObjects);
+        Scramble(kept);
+
+        var next = Boxes.Dynamic(host.scene, "next", new Vector3(1, 3, 0));
+        var handedOn = world.Find(next)!;
+
+        Assert.Same(kept, handedOn);
+        var fresh = new PhysicsObject(world, next, handedOn.id);
+        fresh.Attach(next.GetComponent<RigidBody>()!);
+        fresh.Attach(next.GetComponent<BoxCollider>()!);
+        AssertFieldsEqual(fresh, handedOn);
+        Assert.True(handedOn.id > 2, "the object handed on takes a new id, after the pad's and the one that left");
+    }
+
+    /// <summary>Every value field gets a value no new object starts with; every reference field something else.</summary>
+    static void Scramble(object target)
+    {
+        foreach (var field in FieldsOf(target.GetType()))
+        {
+            var value = field.GetValue(target);
+            switch (value)
+            {
+                case int: field.SetValue(target, 4242); break;
+                case float: field.SetValue(target, 7.25f); break;
+                case bool b: field.SetValue(target, !b); break;
+                case Vector3: field.SetValue(target, new Vector3(3, -2, 9)); break;
+                case Quaternion: field.SetValue(target, new Quaternion(0.5f, 0.5f, 0.5f, 0.5f)); break;
+                case StackSeparation.BodyState state: Scramble(state); break;
+                case List<BoxCollider> colliders: colliders.Add(new BoxCollider()); break;
+                case PhysicsWorld or Delegate: break;
+                default:
+                    if (!field.FieldType.IsValueType && !field.FieldType.IsAbstract)
+                        field.SetValue(target, RuntimeHelpers.GetUninitializedObject(field.FieldType));
+                    else Assert.Fail($"the test does not know how to scramble {field.DeclaringType!.Name}.{field.Name} ({field.FieldType.Name})");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Field by field; a list by its contents, a delegate by its method and whether it is bound to its owner.</summary>
+    static void AssertFieldsEqual(object expected, object actual)
+    {
+        var differing = new List<string>();
+        Compare(expected, actual, differing);
+        Assert.True(differing.Count == 0, "differs from a new one in: " + string.Join(", ", differing));
+    }
+
+    static void Compare(object expected, object actual, List<string> differing)
+    {
+        foreach (var field in FieldsOf(expected.GetType()))
+        {
+            object? a = field.GetValue(expected), b = field.GetValue(actual);
+            bool same = (a, b) switch
+            {
+                (null, null) => true,
+                (Delegate da, Delegate db) => da.Method == db.Method && da.Target == expected && db.Target == actual,
+                (System.Collections.ICollection ca, System.Collections.ICollection cb) => ca.Cast<object>().SequenceEqual(cb.Cast<object>()),
+                (StackSeparation.BodyState sa, StackSeparation.BodyState sb) => CompareNested(sa, sb, differing),
+                _ => Equals(a, b),
+            };
+            if (!same) differing.Add($"{field.Name} ({a} for a new one, {b} handed on)");
+        }
+    }
+
+    static bool CompareNested(object expected, object actual, List<string> differing)
+    {
+        int before = differing.Count;
+        Compare(expected, actual, differing);
+        return differing.Count == before;
+    }
+
+    static IEnumerable<FieldInfo> FieldsOf(Type type)
+        => type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+}
