@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : SceneSystem
     readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
     readonly Stack<JBody> _spareBodies = new();
     readonly Stack<PhysicsObject> _spareObjects = new();
+    readonly Stack<SpringLink> _spareLinks = new();
     readonly StackSeparation _separation = new();
     int _nextObjectId;
     int _nextColliderId;
@@ -279,6 +280,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     // Read by tests: the physics objects waiting to serve the next scene object that joins.
     internal IReadOnlyCollection<PhysicsObject> spareObjects => _spareObjects;
+    internal IReadOnlyCollection<SpringLink> spareLinks => _spareLinks;
 
     void EnsureId(BoxCollider c)
     {
@@ -317,14 +319,23 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void Attach(SpringJoint j)
     {
-        j.link = new SpringLink(j, this);
+        if (_spareLinks.TryPop(out var spare))
+        {
+            spare.Join(j);
+            j.link = spare;
+        }
+        else j.link = new SpringLink(j, this);
         _joints.Add(j);
     }
 
     internal void Detach(SpringJoint j)
     {
-        j.link?.Disconnect();
+        if (j.link == null) return;
+        j.link.Disconnect();
         _joints.Remove(j);
+        // Read again only through a joint in the world, and by the separation of the step it serves in.
+        _spareLinks.Push(j.link);
+        j.link = null;
     }
 
     // Read by tests: what the engine itself holds.

@@ -29,7 +29,7 @@ public class HandedOnTests
         host.scene.Destroy(gone);
         host.Frames(1);
         Assert.Contains(kept, world.spareObjects);
-        Scramble(kept);
+        Scramble(kept, new PhysicsObject(world, gone, 0));
 
         var next = Boxes.Dynamic(host.scene, "next", new Vector3(1, 3, 0));
         var handedOn = world.Find(next)!;
@@ -42,21 +42,56 @@ public class HandedOnTests
         Assert.True(handedOn.id > 2, "the object handed on takes a new id, after the pad's and the one that left");
     }
 
-    /// <summary>Every value field gets a value no new object starts with; every reference field something else.</summary>
-    static void Scramble(object target)
+    [Fact]
+    public void A_spring_link_handed_on_is_in_every_field_a_new_one()
+    {
+        SceneObject low = null!, gone = null!;
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            low = Boxes.Dynamic(s, "low", new Vector3(0, 0.5f, 0));
+            gone = Boxes.Dynamic(s, "gone", new Vector3(0, 1.2f, 0));
+            var joint = gone.AddComponent<SpringJoint>();
+            joint.connectedBody = low.GetComponent<RigidBody>();
+            joint.autoRestDistance = false;
+            joint.restDistance = 1f;
+            joint.spring = -3f;
+        });
+        host.Frames(30);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        var kept = gone.GetComponent<SpringJoint>()!.link!;
+        Assert.True(kept.connected);
+        host.scene.Destroy(gone);
+        host.Frames(1);
+        Assert.Contains(kept, world.spareLinks);
+        Scramble(kept, new SpringLink(gone.GetComponent<SpringJoint>()!, world));
+
+        var next = Boxes.Dynamic(host.scene, "next", new Vector3(0, 1.5f, 0));
+        var nextJoint = next.AddComponent<SpringJoint>();
+        var handedOn = nextJoint.link!;
+
+        Assert.Same(kept, handedOn);
+        AssertFieldsEqual(new SpringLink(nextJoint, world), handedOn);
+    }
+
+    /// <summary>
+    /// Every value field gets a value other than the one a new object starts with (<paramref name="fresh"/>'s), every
+    /// reference field something else than a new one holds.
+    /// </summary>
+    static void Scramble(object target, object fresh)
     {
         foreach (var field in FieldsOf(target.GetType()))
         {
-            var value = field.GetValue(target);
+            var value = field.GetValue(fresh);
             switch (value)
             {
-                case int: field.SetValue(target, 4242); break;
-                case float: field.SetValue(target, 7.25f); break;
+                case int i: field.SetValue(target, i + 4242); break;
+                case float f: field.SetValue(target, float.IsNaN(f) ? 7.25f : f + 7.25f); break;
                 case bool b: field.SetValue(target, !b); break;
-                case Vector3: field.SetValue(target, new Vector3(3, -2, 9)); break;
-                case Quaternion: field.SetValue(target, new Quaternion(0.5f, 0.5f, 0.5f, 0.5f)); break;
-                case StackSeparation.BodyState state: Scramble(state); break;
-                case List<BoxCollider> colliders: colliders.Add(new BoxCollider()); break;
+                case Vector3 v: field.SetValue(target, v + new Vector3(3, -2, 9)); break;
+                case Quaternion q: field.SetValue(target, new Quaternion(q.X + 0.5f, q.Y + 0.5f, q.Z + 0.5f, q.W + 0.5f)); break;
+                case StackSeparation.BodyState state: Scramble(field.GetValue(target)!, state); break;
+                case List<BoxCollider>: ((List<BoxCollider>)field.GetValue(target)!).Add(new BoxCollider()); break;
                 case PhysicsWorld or Delegate: break;
                 default:
                     if (!field.FieldType.IsValueType && !field.FieldType.IsAbstract)
