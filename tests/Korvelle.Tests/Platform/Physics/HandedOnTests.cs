@@ -75,6 +75,38 @@ public class HandedOnTests
     }
 
     /// <summary>
+    /// Once warm, an object with a body, a box and a spring comes into the world, is stepped, and leaves again without the
+    /// physics layer or the engine under it allocating: its physics object, body, shape and link are handed on.
+    /// </summary>
+    [Fact]
+    public void Once_warm_an_object_comes_and_goes_without_allocating()
+    {
+        using var host = new TemporaryHeadlessHost(s =>
+            Boxes.Static(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4)));
+        var scene = host.scene;
+
+        long Cycle()
+        {
+            var o = new SceneObject("box");
+            o.transform.localPosition = new Vector3(0, 2, 0);
+            o.AddComponent<RigidBody>();
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<SpringJoint>();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Add(o);
+            host.Frames(2);
+            scene.Destroy(o);
+            host.Frames(1);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        for (int i = 0; i < 5; i++) Cycle();
+        var bytes = Enumerable.Range(0, 5).Select(_ => Cycle()).ToList();
+
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
+    /// <summary>
     /// Every value field gets a value other than the one a new object starts with (<paramref name="fresh"/>'s), every
     /// reference field something else than a new one holds.
     /// </summary>
