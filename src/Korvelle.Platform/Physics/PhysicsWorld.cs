@@ -272,8 +272,9 @@ public sealed class PhysicsWorld : SceneSystem
         o.RemoveBody();
         _byObject.Remove(o.sceneObject);
         _objects.Remove(o);
-        // Nothing else keeps it past this: its shapes name it only while on its body, and every step's pair lists
-        // are made anew from live bodies. Objects leave only between steps and their dispatch, never during one.
+        // Nothing reads it as the object that left: its components let go of it, a shape given back still names it
+        // but is read only while on a body, and each step's pairs are made anew from live bodies. Objects leave only
+        // in the frame's destructions, never between a step and the dispatch of its events.
         _separation.Forget(o);
         _spareObjects.Push(o);
     }
