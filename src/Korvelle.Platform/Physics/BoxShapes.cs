@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,7 +15,10 @@ internal sealed class BoxShapes
     sealed class Kind(VertexSupportMap cloud)
     {
         public readonly VertexSupportMap cloud = cloud;
+        /// <summary>Given back in this engine world: handed out again as they are, engine id and all.</summary>
         public readonly Stack<ColliderShape> spare = new();
+        /// <summary>Kept from the worlds before the last renewal: each takes a new engine id when handed out.</summary>
+        public readonly Stack<ColliderShape> kept = new();
     }
 
     readonly Dictionary<BoxGeometry, Kind> _kinds = new();
@@ -21,7 +26,18 @@ internal sealed class BoxShapes
     public ColliderShape Take(BoxCollider collider, PhysicsObject owner, BoxGeometry geometry)
     {
         var kind = KindOf(geometry);
-        if (!kind.spare.TryPop(out var shape)) return new ColliderShape(kind.cloud, collider, owner, geometry);
+        if (!kind.spare.TryPop(out var shape))
+        {
+            if (!kind.kept.TryPop(out shape))
+            {
+                made++;
+                return new ColliderShape(kind.cloud, collider, owner, geometry);
+            }
+            // A new shape draws its id from the engine's counter when made; a kept one draws it now, so it sorts
+            // among the world's contacts exactly where a new one would. It is on no body and in no tree, so nothing
+            // in the engine knows it by its old id.
+            EngineId(shape) = World.RequestId();
+        }
         shape.collider = collider;
         shape.owner = owner;
         return shape;
@@ -31,13 +47,17 @@ internal sealed class BoxShapes
     public void Give(ColliderShape shape) => KindOf(shape.geometry).spare.Push(shape);
 
     /// <summary>
-    /// Drops the shapes kept for reuse, which carry the engine ids of the world they came from, and keeps each
-    /// geometry's point cloud, which carries none: a renewed world makes its shapes anew without remaking the clouds.
+    /// For a renewed world: the shapes given back so far carry ids of the world they came from, which would order a new
+    /// world's contacts by what came and went before; they are kept, and each takes a new id when it is handed out.
     /// </summary>
-    public void DropSpares()
+    public void KeepForNewWorld()
     {
-        foreach (var kind in _kinds.Values) kind.spare.Clear();
+        foreach (var kind in _kinds.Values)
+            while (kind.spare.TryPop(out var shape)) kind.kept.Push(shape);
     }
+
+    /// <summary>How many shapes were made new rather than handed on; read by tests.</summary>
+    public int made { get; private set; }
 
     public VertexSupportMap CloudOf(BoxGeometry geometry) => KindOf(geometry).cloud;
 
@@ -50,4 +70,7 @@ internal sealed class BoxShapes
         _kinds.Add(geometry, kind);
         return kind;
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    static extern ref ulong EngineId(Shape shape);
 }

@@ -23,6 +23,8 @@ internal sealed class ColliderShape : PointCloudShape
     public PhysicsObject owner { get; internal set; }
     public BoxGeometry geometry { get; }
     public bool isTrigger => geometry.isTrigger;
+    /// <summary>The engine's id of the shape, which orders its contacts.</summary>
+    public ulong engineId => ShapeId;
 
     public const int MaxPoints = 12;
 

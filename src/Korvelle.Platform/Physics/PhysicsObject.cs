@@ -9,6 +9,7 @@ namespace Korvelle.Platform.Physics;
 /// <summary>
 /// The physics side of one scene object: its Jitter2 body, kept in step with the object's rigid body and box colliders
 /// (created, switched between dynamic, kinematic and static, reshaped or removed before each step) and with its transform.
+/// One left behind by an object that left the world serves the next one that joins (see <see cref="Join"/>).
 /// </summary>
 internal sealed class PhysicsObject
 {
@@ -38,8 +39,8 @@ internal sealed class PhysicsObject
     bool _rodeLastStep;
     Quaternion _writtenRotation;
 
-    float _appliedMass = float.NaN;
-    float _appliedDamping = float.NaN;
+    float _appliedMass;
+    float _appliedDamping;
     bool _badMassReported;
     bool _badDampingReported;
     bool _badPoseReported;
@@ -47,15 +48,44 @@ internal sealed class PhysicsObject
     public PhysicsObject(PhysicsWorld world, SceneObject sceneObject, int id)
     {
         this.world = world;
+        _onBeginCollide = OnBeginCollide;
+        Join(sceneObject, id);
+    }
+
+    /// <summary>
+    /// Takes up <paramref name="sceneObject"/> with every field as a new physics object starts: the one place that
+    /// says what that is, so an object handed on from one that left is the same as a new one. Only for an object that
+    /// left the world (no body, no components, not separating).
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(sceneObject))]
+    public void Join(SceneObject sceneObject, int id)
+    {
         this.sceneObject = sceneObject;
         this.id = id;
-        _onBeginCollide = OnBeginCollide;
+        body = null;
+        generation = 0;
+        boxSize = Vector3.One;
+        _colliders.Clear();
+        _rigidBody = null;
+        _syncedVersion = 0;
+        _syncedPosition = default;
+        _syncedRotation = default;
+        _followAnchor = default;
+        _lastRideTarget = default;
+        _rodeLastStep = false;
+        _writtenRotation = default;
+        _appliedMass = float.NaN;
+        _appliedDamping = float.NaN;
+        _badMassReported = false;
+        _badDampingReported = false;
+        _badPoseReported = false;
+        separation.Clear();
     }
 
     public PhysicsWorld world { get; }
-    public SceneObject sceneObject { get; }
+    public SceneObject sceneObject { get; private set; }
     /// <summary>Creation order within the world; events are dispatched in this order.</summary>
-    public int id { get; }
+    public int id { get; private set; }
     public JBody? body { get; private set; }
     /// <summary>Bumped whenever the body is created or removed, so joints know to reconnect.</summary>
     public int generation { get; private set; }
@@ -63,7 +93,7 @@ internal sealed class PhysicsObject
     public bool isSleeping => body is { MotionType: MotionType.Dynamic, IsActive: false };
     public bool isDynamic => body is { MotionType: MotionType.Dynamic };
     /// <summary>Size of the first solid box collider (scaled), the length the body's tuning scales with.</summary>
-    public Vector3 boxSize { get; private set; } = Vector3.One;
+    public Vector3 boxSize { get; private set; }
 
     /// <summary>Working state of <see cref="StackSeparation"/> for this step.</summary>
     internal readonly StackSeparation.BodyState separation = new();

@@ -33,6 +33,8 @@ public sealed class PhysicsWorld : SceneSystem
     readonly List<Arbiter> _arbiterScratch = new();
     readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
     readonly Stack<JBody> _spareBodies = new();
+    readonly Stack<PhysicsObject> _spareObjects = new();
+    readonly Stack<SpringLink> _spareLinks = new();
     readonly StackSeparation _separation = new();
     int _nextObjectId;
     int _nextColliderId;
@@ -102,17 +104,17 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>
     /// Starts the engine over with the objects as they stand: every body leaves, and a new engine world remakes them on
-    /// the next step, in the order the objects joined, with new shapes. The bodies and shapes kept for reuse come back in
-    /// an order (and with engine ids) made by every object that came and went before, and the engine orders contacts by
-    /// them, so the same play on an old world drifts from a new one's within seconds; on a renewed world it does not.
-    /// Costs about a millisecond and a few hundred KiB, once per run.
+    /// the next step, in the order the objects joined, with shapes that take new engine ids. The bodies and shapes kept
+    /// for reuse come back in an order (and with engine ids) made by every object that came and went before, and the
+    /// engine orders contacts by them, so the same play on an old world drifts from a new one's within seconds; on a
+    /// renewed world it does not. Costs about a millisecond and a few hundred KiB, once per run.
     /// </summary>
     public void Renew()
     {
         foreach (var o in _objects) o.RemoveBody();
         int bodies = jitter.RigidBodies.Count;
         _spareBodies.Clear();
-        shapes.DropSpares();
+        shapes.KeepForNewWorld();
         _triggers.Clear();
         _contacts.Clear();
         jitter.Dispose();
@@ -251,7 +253,14 @@ public sealed class PhysicsWorld : SceneSystem
     PhysicsObject Get(SceneObject obj)
     {
         if (_byObject.TryGetValue(obj, out var existing)) return existing;
-        var created = new PhysicsObject(this, obj, ++_nextObjectId);
+        // The id is new either way: events and contacts are ordered by it, as by creation.
+        PhysicsObject created;
+        if (_spareObjects.TryPop(out var spare))
+        {
+            spare.Join(obj, ++_nextObjectId);
+            created = spare;
+        }
+        else created = new PhysicsObject(this, obj, ++_nextObjectId);
         _byObject.Add(obj, created);
         _objects.Add(created);
         return created;
@@ -263,7 +272,16 @@ public sealed class PhysicsWorld : SceneSystem
         o.RemoveBody();
         _byObject.Remove(o.sceneObject);
         _objects.Remove(o);
+        // Nothing reads it as the object that left: its components let go of it, a shape given back still names it
+        // but is read only while on a body, and each step's pairs are made anew from live bodies. Objects leave only
+        // in the frame's destructions, never between a step and the dispatch of its events.
+        _separation.Forget(o);
+        _spareObjects.Push(o);
     }
+
+    // Read by tests: the physics objects waiting to serve the next scene object that joins.
+    internal IReadOnlyCollection<PhysicsObject> spareObjects => _spareObjects;
+    internal IReadOnlyCollection<SpringLink> spareLinks => _spareLinks;
 
     void EnsureId(BoxCollider c)
     {
@@ -302,14 +320,23 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void Attach(SpringJoint j)
     {
-        j.link = new SpringLink(j, this);
+        if (_spareLinks.TryPop(out var spare))
+        {
+            spare.Join(j);
+            j.link = spare;
+        }
+        else j.link = new SpringLink(j, this);
         _joints.Add(j);
     }
 
     internal void Detach(SpringJoint j)
     {
-        j.link?.Disconnect();
+        if (j.link == null) return;
+        j.link.Disconnect();
         _joints.Remove(j);
+        // Read again only through a joint in the world, and by the separation of the step it serves in.
+        _spareLinks.Push(j.link);
+        j.link = null;
     }
 
     // Read by tests: what the engine itself holds.

@@ -19,19 +19,38 @@ internal sealed class SpringLink
     const float DefaultSpring = 10f;
     const float DefaultDamper = 1f;
 
-    readonly SpringJoint _joint;
     readonly PhysicsWorld _world;
+    SpringJoint _joint;
     SpringConstraint? _constraint;
     RigidBody? _connectedTo;
     int _ownGeneration, _otherGeneration;
-    float _appliedSpring = float.NaN, _appliedDamper = float.NaN, _appliedRest = float.NaN;
+    float _appliedSpring, _appliedDamper, _appliedRest;
     bool _badSettingsReported;
     float _anchorLift;
 
     public SpringLink(SpringJoint joint, PhysicsWorld world)
     {
-        _joint = joint;
         _world = world;
+        Join(joint);
+    }
+
+    /// <summary>
+    /// Takes up <paramref name="joint"/> with every field as a new link starts: the one place that says what that is,
+    /// so a link handed on from a joint that left is the same as a new one. Only for a disconnected link.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_joint))]
+    public void Join(SpringJoint joint)
+    {
+        _joint = joint;
+        _constraint = null;
+        _connectedTo = null;
+        _ownGeneration = _otherGeneration = 0;
+        _appliedSpring = _appliedDamper = _appliedRest = float.NaN;
+        _badSettingsReported = false;
+        _anchorLift = 0f;
+        upper = lower = null;
+        overlap = 0f;
+        separating = false;
     }
 
     public bool connected => _constraint is { IsValid: true };

@@ -38,11 +38,25 @@ internal sealed class StackSeparation
         /// <summary>Bodies of one nonzero group pass through each other.</summary>
         public int group;
         public bool driven;
+
+        /// <summary>As a new body's state: for a physics object handed on to another scene object.</summary>
+        public void Clear()
+        {
+            stamp = doneStamp = 0;
+            below = null;
+            speed = overlapBelow = 0f;
+            bottom = null;
+            group = 0;
+            driven = false;
+        }
     }
 
     readonly List<PhysicsObject> _held = new();
     bool _active;
     int _stamp;
+
+    /// <summary>An object leaving the world is no longer held: its state may serve another object before the next step.</summary>
+    public void Forget(PhysicsObject o) => _held.Remove(o);
 
     internal static bool ShouldStart(float overlap, float rest) => overlap > StartShare * rest;
     internal static bool IsApart(float overlap, float rest) => overlap < DoneShare * rest;

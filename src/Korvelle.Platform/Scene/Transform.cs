@@ -5,7 +5,9 @@ namespace Korvelle.Platform.Scene;
 /// <summary>Placement in the scene tree: local position, rotation and scale relative to the parent, and ordered children.</summary>
 public sealed class Transform
 {
-    readonly List<Transform> _children = new();
+    /// <summary>Read when there are no children: most objects of a template are leaves, and need no list of their own.</summary>
+    static readonly List<Transform> NoChildren = new();
+    List<Transform>? _children;
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -14,8 +16,8 @@ public sealed class Transform
 
     public SceneObject gameObject { get; }
     public Transform? parent { get; private set; }
-    public int childCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public int childCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>Bumped on every change of this transform's own placement or parent, so systems can notice moves cheaply.</summary>
     public int version { get; private set; }
@@ -72,11 +74,11 @@ public sealed class Transform
         bool activityChanges = gameObject.activeInHierarchy != (gameObject.activeSelf && (newParent == null || newParent.gameObject.activeInHierarchy));
         var snapshot = scene != null && activityChanges ? gameObject.SnapshotActive(scene) : null;
 
-        if (parent != null) parent._children.Remove(this);
+        if (parent != null) parent._children!.Remove(this);
         else scene?.RemoveRoot(gameObject);
 
         parent = newParent;
-        if (newParent != null) newParent._children.Add(this);
+        if (newParent != null) (newParent._children ??= new List<Transform>()).Add(this);
         else scene?.AddRoot(gameObject);
 
         if (keepWorld)
@@ -98,21 +100,21 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
-        var list = parent._children;
+        var list = parent._children!;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
     public Transform? Find(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in _children ?? NoChildren)
             if (c.gameObject.name == name) return c;
         return null;
     }
 
     internal void DetachFromParentForDestroy()
     {
-        parent?._children.Remove(this);
+        parent?._children!.Remove(this);
         parent = null;
     }
 }

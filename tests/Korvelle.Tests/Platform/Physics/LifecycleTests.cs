@@ -67,6 +67,42 @@ public class LifecycleTests
         Assert.Equal(held, world.engineBodyCount + world.spareBodyCount);
     }
 
+    /// <summary>
+    /// The shapes a renewed world hands out are the ones it kept, each with an engine id drawn as a new shape's would be:
+    /// above every id of the world before, rising in the order the objects joined, as a new world's would.
+    /// </summary>
+    [Fact]
+    public void A_renewed_world_hands_out_the_shapes_it_kept_with_new_engine_ids_in_joining_order()
+    {
+        var boxes = new List<SceneObject>();
+        var gone = new List<SceneObject>();
+        using var host = new TemporaryHeadlessHost(s =>
+        {
+            boxes.Add(Boxes.Static(s, "pad", new Vector3(0, -0.5f, 0), new Vector3(8, 1, 4)));
+            for (int i = 0; i < 3; i++) gone.Add(Boxes.Dynamic(s, $"gone{i}", new Vector3(i - 1f, 5, 0)));
+            for (int i = 0; i < 4; i++) boxes.Add(Boxes.Dynamic(s, $"box{i}", new Vector3(i - 1.5f, 2, 0)));
+            boxes.Add(Boxes.Static(s, "gate", new Vector3(0, 1, 3), new Vector3(8, 2, 0.5f)));
+        });
+        host.Frames(10);
+        // Given back in another order than they were made, so the kept shapes' old ids are out of joining order.
+        for (int i = gone.Count - 1; i >= 0; i--) host.scene.Destroy(gone[i]);
+        host.Frames(1);
+        var world = host.scene.GetSystem<PhysicsWorld>();
+        ulong oldest = boxes.Max(IdOf);
+        int made = world.shapes.made;
+
+        world.Renew();
+        host.Frames(1);
+
+        Assert.Equal(made, world.shapes.made);
+        var ids = boxes.Select(IdOf).ToList();
+        Assert.All(ids, id => Assert.True(id > oldest, $"shape id {id} is from the world before the renewal (up to {oldest})"));
+        Assert.Equal(ids.Order(), ids);
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+    }
+
+    static ulong IdOf(SceneObject o) => o.GetComponent<BoxCollider>()!.shape!.engineId;
+
     [Fact]
     public void Destroying_a_jointed_object_removes_its_springs()
     {
