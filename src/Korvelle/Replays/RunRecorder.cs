@@ -124,16 +124,16 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
 
     /// <summary>
     /// The play's fingerprint after <paramref name="frames"/> frames of a run, what a playback must match at that frame:
-    /// the frame count, the rules stream and <see cref="RunStateHash.FoldPlay"/>, its 64 bits folded to 32, which still
-    /// miss a difference only once in four billion frames and keep a minute of play to 14 KiB.
+    /// the frame count, the rules stream and <see cref="RunStateHash.FoldPlay"/>. 32 bits keep a minute of play to
+    /// 14 KiB; a drift goes unseen at a frame once in four billion, and it goes on showing in the frames after.
     /// </summary>
     public static uint FrameState(GameHost host, int frames)
     {
-        var hash = new StableHash();
+        var hash = new FrameHash();
         hash.Add(frames);
         hash.Add(host.randomStreams.rules.state);
         RunStateHash.FoldPlay(host, ref hash);
-        return (uint)(hash.value ^ hash.value >> 32);
+        return (uint)(hash.value >> 32);
     }
 
     public void Dispose()
