@@ -101,7 +101,12 @@ public sealed class ReplayPlayback : IInputScript
     float NextSeconds()
     {
         if (!_playing) return _run.startFrameSeconds;
-        if (_reader.atEnd) return HeadlessHost.FrameSeconds;
+        if (done) return HeadlessHost.FrameSeconds;
+        if (_reader.atEnd)
+        {
+            Fail($"the recorded frames end after frame {_played} of {_run.frameCount}");
+            return HeadlessHost.FrameSeconds;
+        }
         try
         {
             _reader.Read(out float seconds, out _frame);

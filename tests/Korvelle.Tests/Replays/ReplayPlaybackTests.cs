@@ -80,7 +80,7 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
     /// A playback that drifts, or a recording that says something else happened, is not called a match, and the first
     /// frame that differs is named exactly: the tap's own frame, any frame between, the last.
     /// </summary>
-    public static TheoryData<string> Changes => ["tap frame", "frame 241", "last frame", "coins", "cubesLost"];
+    public static TheoryData<string> Changes => ["tap frame", "frame 241", "last frame", "coins", "cubesLost", "a frame more than it holds"];
 
     [Theory, MemberData(nameof(Changes))]
     public void A_recording_that_differs_from_what_plays_is_no_match(string change)
@@ -96,9 +96,15 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         if (changedFrame >= 0) recording.frameStates[changedFrame] ^= 1u << 31;
         if (change == "coins") recording.endScore++;
         if (change == "cubesLost") recording.cubesLost++;
+        if (change == "a frame more than it holds")
+        {
+            recording.frameCount++;
+            recording.frameStates = [.. recording.frameStates, 0u];
+        }
         var replay = Replay(Write(recording));
         Assert.False(replay.GetProperty("matched").GetBoolean(), replay.ToString());
         Assert.Equal(changedFrame, replay.GetProperty("firstMismatchFrame").GetInt32());
+        if (change == "a frame more than it holds") Assert.Contains("recorded frames end after frame", replay.GetProperty("failure").GetString());
     }
 
     public static TheoryData<string, string> Refusals => new()
