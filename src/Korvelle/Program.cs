@@ -13,6 +13,8 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFault = 1;
     public const int ExitBadOptions = 2;
+    /// <summary>A replay played to its end or stopped, but not as it was recorded: told apart from a fault that stopped it.</summary>
+    public const int ExitReplayUnmatched = 3;
 
     /// <summary>The game's window: a portrait phone's shape at half the reference canvas, and the icon in the content folder.</summary>
     public static readonly WindowSettings Window = new("Korvelle", 540, 960, "icon.png");
@@ -32,7 +34,7 @@ public static class Program
         var screenshot = PathOption("--screenshot", "With the window, save a PNG of the last frame to FILE at exit");
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in player taps to play, steers toward cube groups and gems and around hazards, and presses next level" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N ended runs (won or lost)" };
-        var replay = PathOption("--replay", "Play the recorded run in FILE again, on a data folder of its own, and say in the report whether it matched");
+        var replay = PathOption("--replay", "Play the recorded run in FILE again, on a data folder of its own, and say in the report whether it matched; exit 3 when it did not");
         var replaySpeed = new Option<int>("--replay-speed") { Description = "With --replay in the window: 1 or 2 times the recorded speed", DefaultValueFactory = _ => 1 };
         var record = PathOption("--record", "Write each ended run's replay to DIR instead of the data folder's replays folder");
 
@@ -245,7 +247,8 @@ public static class Program
                 Console.Error.WriteLine($"korvelle: cannot write the screenshot '{run.screenshotPath}'");
                 return ExitFault;
             }
-            return WriteReport(host, tally, stateHash, run.reportPath, interrupted: false, playback.Report()) ? ExitOk : ExitFault;
+            if (!WriteReport(host, tally, stateHash, run.reportPath, interrupted: false, playback.Report())) return ExitFault;
+            return playback.matched ? ExitOk : ExitReplayUnmatched;
         }
         catch (StorageException e)
         {

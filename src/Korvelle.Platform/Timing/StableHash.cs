@@ -6,7 +6,7 @@ namespace Korvelle.Platform.Timing;
 /// FNV-1a over 64 bits, fed value by value in little-endian byte order: the same bytes give the same value in every
 /// process and on every machine, unlike <see cref="HashCode"/>, which is seeded afresh in each process.
 /// </summary>
-public struct StableHash
+public struct StableHash : IStateHash
 {
     const ulong OffsetBasis = 14695981039346656037UL;
     const ulong Prime = 1099511628211UL;

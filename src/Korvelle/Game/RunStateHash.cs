@@ -59,9 +59,10 @@ public sealed class RunStateHash
 
     /// <summary>
     /// The play itself, wherever the session stands: progression counters, flags, the coin score and the poses of the
-    /// tower and its cubes. A replay compares this between the recorded run and its playback.
+    /// tower and its cubes. A replay compares this between the recorded run and its playback, after every frame, with
+    /// the quick hash.
     /// </summary>
-    public static void FoldPlay(GameHost host, ref StableHash hash)
+    public static void FoldPlay<THash>(GameHost host, ref THash hash) where THash : struct, IStateHash
     {
         if (Live(host, GameManager.instance) is { } gm)
         {

@@ -10,15 +10,15 @@ public readonly record struct GhostSample(Vector3 position, int cubes);
 
 /// <summary>
 /// One run, from tap to play to level complete or game over: what it was played on and by, the state it started from,
-/// every frame's input and time step, the play's fingerprint at intervals, the tower's path for a ghost, and how it
-/// ended. Saved as a compact binary file ending in a checksum, so a damaged file is told from a foreign one.
+/// every frame's input and time step, the play's fingerprint after every frame, the tower's path for a ghost, and how
+/// it ended. Saved as a compact binary file ending in a checksum, so a damaged file is told from a foreign one.
 /// </summary>
 public sealed class Recording
 {
-    /// <summary>A playback compares the play's fingerprint this often.</summary>
-    public const int CheckpointFrames = 60;
     public const int GhostEvery = 4;
-    static ReadOnlySpan<byte> Magic => "KVRPLAY3"u8;
+    /// <summary>The layout of the file; a file of another one is refused by name rather than misread.</summary>
+    public const byte Format = (byte)'4';
+    static ReadOnlySpan<byte> MagicStem => "KVRPLAY"u8;
 
     public ulong contentIdentity;
     public uint runLogic;
@@ -40,7 +40,8 @@ public sealed class Recording
     // The frames.
     public int frameCount;
     public byte[] frames = [];
-    public ulong[] checkpoints = [];
+    /// <summary>The play's 32-bit fingerprint at the end of the tap's frame (0) and of every recorded frame after it.</summary>
+    public uint[] frameStates = [];
     public GhostSample[] ghost = [];
     // The end.
     public bool won;
@@ -51,7 +52,8 @@ public sealed class Recording
     public byte[] ToBytes()
     {
         var w = new BinaryWriter(new MemoryStream(), Encoding.UTF8);
-        w.Write(Magic);
+        w.Write(MagicStem);
+        w.Write(Format);
         w.Write(contentIdentity);
         w.Write(runLogic);
         foreach (var v in (int[])[currentLevel, levelNo, roundNo, levelIndex, startScore]) w.Write(v);
@@ -70,8 +72,8 @@ public sealed class Recording
         w.Write(frameCount);
         w.Write(frames.Length);
         w.Write(frames);
-        w.Write(checkpoints.Length);
-        foreach (var c in checkpoints) w.Write(c);
+        w.Write(frameStates.Length);
+        foreach (var state in frameStates) w.Write(state);
         w.Write(ghost.Length);
         foreach (var g in ghost)
         {
@@ -93,14 +95,17 @@ public sealed class Recording
     /// <summary>Reads a recording; a foreign or damaged file throws <see cref="InvalidDataException"/> with a reason.</summary>
     public static Recording Parse(byte[] bytes)
     {
-        if (bytes.Length < Magic.Length + 8 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        int head = MagicStem.Length + 1;
+        if (bytes.Length < head + 8 || !bytes.AsSpan(0, MagicStem.Length).SequenceEqual(MagicStem))
             throw new InvalidDataException("it is not a Korvelle replay");
+        if (bytes[MagicStem.Length] != Format)
+            throw new InvalidDataException($"it is in replay format {FormatName(bytes[MagicStem.Length])}; this game reads format {(char)Format}");
         var body = bytes.AsSpan(0, bytes.Length - 8);
         if (BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8)) != Checksum(body))
             throw new InvalidDataException("it is damaged (cut short or changed)");
         try
         {
-            var r = new BinaryReader(new MemoryStream(bytes, Magic.Length, body.Length - Magic.Length), Encoding.UTF8);
+            var r = new BinaryReader(new MemoryStream(bytes, head, body.Length - head), Encoding.UTF8);
             var rec = new Recording
             {
                 contentIdentity = r.ReadUInt64(),
@@ -126,8 +131,10 @@ public sealed class Recording
             rec.frames = r.ReadBytes(Length(r, body.Length));
             // Every frame takes two bytes at least.
             if (rec.frames.Length < 2L * rec.frameCount) throw new InvalidDataException($"it names {rec.frameCount} frames but holds fewer");
-            rec.checkpoints = new ulong[Length(r, body.Length / 8)];
-            for (int i = 0; i < rec.checkpoints.Length; i++) rec.checkpoints[i] = r.ReadUInt64();
+            rec.frameStates = new uint[Length(r, body.Length / 4)];
+            if (rec.frameStates.Length != rec.frameCount + 1L)
+                throw new InvalidDataException($"it holds {rec.frameStates.Length} frame fingerprints for {rec.frameCount} frames");
+            for (int i = 0; i < rec.frameStates.Length; i++) rec.frameStates[i] = r.ReadUInt32();
             rec.ghost = new GhostSample[Length(r, body.Length / 14)];
             for (int i = 0; i < rec.ghost.Length; i++)
             {
@@ -144,6 +151,9 @@ public sealed class Recording
         }
         catch (EndOfStreamException) { throw new InvalidDataException("it ends in the middle of a field"); }
     }
+
+    /// <summary>A format byte as the file has it: a digit as itself, anything else in hex.</summary>
+    static string FormatName(byte b) => b is >= (byte)'0' and <= (byte)'9' ? ((char)b).ToString() : $"0x{b:x2}";
 
     static int Length(BinaryReader r, int limit)
     {

@@ -14,9 +14,9 @@ namespace Korvelle.Replays;
 /// <summary>
 /// Plays a recorded run again on a host of its own, whose data folder holds the preferences the run started from:
 /// once the home screen is up it sets the random streams and the physics world's unstepped time as they stood at tap
-/// to play, starts the run as the
-/// tap-to-play control does, and gives every frame the recorded time step and input. At each recorded checkpoint it
-/// compares the play's fingerprint, and at the end the coins, the stack and the cubes lost; then the host quits.
+/// to play and starts the run where in a frame, and in a frame as long, as the tap-to-play control did; then it gives
+/// every frame the recorded time step and input. After every frame it compares the play's fingerprint, and at the end
+/// the coins, the stack and the cubes lost; then the host quits.
 /// </summary>
 public sealed class ReplayPlayback : IInputScript
 {
@@ -32,6 +32,7 @@ public sealed class ReplayPlayback : IInputScript
     readonly InputFrameReader _reader;
     InputFrame _frame;
     bool _playing;
+    // _played counts the recorded frames handed out; the tap's own frame is frame 0.
     int _warmUp, _played, _checked, _firstMismatch = -1, _linger;
     StackTally _stack;
 
@@ -100,10 +101,16 @@ public sealed class ReplayPlayback : IInputScript
     float NextSeconds()
     {
         if (!_playing) return _run.startFrameSeconds;
-        if (_reader.atEnd) return HeadlessHost.FrameSeconds;
+        if (done) return HeadlessHost.FrameSeconds;
+        if (_reader.atEnd)
+        {
+            Fail($"the recorded frames end after frame {_played} of {_run.frameCount}");
+            return HeadlessHost.FrameSeconds;
+        }
         try
         {
             _reader.Read(out float seconds, out _frame);
+            _played++;
             return seconds;
         }
         catch (InvalidDataException e)
@@ -113,7 +120,11 @@ public sealed class ReplayPlayback : IInputScript
         }
     }
 
-    /// <summary>The recorded input replaces the devices'; Escape on the devices still ends the watching.</summary>
+    /// <summary>
+    /// The recorded input replaces the devices'; Escape on the devices still ends the watching. The run starts here, in
+    /// the frame's input, as a tap on the control starts it: before that frame's physics and updates, which the
+    /// recording's first frame went through too.
+    /// </summary>
     public void Fill(ref InputFrame frame)
     {
         if (frame.WasPressed(InputKeys.Escape))
@@ -121,9 +132,10 @@ public sealed class ReplayPlayback : IInputScript
             if (done) _host.quitRequested = true;
             else Fail("stopped before the end");
         }
-        // Past the end nothing is pressed: the end is only shown.
-        if (done) frame = new InputFrame { windowSize = _frame.windowSize };
-        else if (_playing) frame = _frame;
+        if (!_playing && !done && _warmUp >= MinWarmUpFrames && HomeIsUp()) Begin();
+        // Before the run and past its end nothing is pressed: the watcher's hands never reach the game.
+        if (_played > 0 && !done) frame = _frame;
+        else frame = new InputFrame { windowSize = _played > 0 ? _frame.windowSize : frame.windowSize };
     }
 
     void Observe()
@@ -135,15 +147,13 @@ public sealed class ReplayPlayback : IInputScript
         }
         if (!_playing)
         {
-            if (++_warmUp >= MinWarmUpFrames && HomeIsUp()) Begin();
-            else if (_warmUp >= MaxWarmUpFrames) Fail("the home screen never came up to start the run from");
+            if (++_warmUp >= MaxWarmUpFrames) Fail("the home screen never came up to start the run from");
             return;
         }
-        _played++;
         if (PlayerController.instance is { destroyed: false } runner) _stack.Observe(runner.collectibleTower.transform.childCount - 1);
-        if (_played % Recording.CheckpointFrames == 0 && _checked < _run.checkpoints.Length)
+        if (_played < _run.frameStates.Length)
         {
-            if (RunRecorder.Fingerprint(_host, _played) != _run.checkpoints[_checked] && _firstMismatch < 0) _firstMismatch = _played;
+            if (RunRecorder.FrameState(_host, _played) != _run.frameStates[_played] && _firstMismatch < 0) _firstMismatch = _played;
             _checked++;
         }
         if (_played < _run.frameCount) return;
@@ -199,7 +209,7 @@ public sealed class ReplayPlayback : IInputScript
             ["frames"] = _played,
             ["recordedFrames"] = _run.frameCount,
             ["checkpoints"] = _checked,
-            ["recordedCheckpoints"] = _run.checkpoints.Length,
+            ["recordedCheckpoints"] = _run.frameStates.Length,
             ["firstMismatchFrame"] = _firstMismatch,
             ["level"] = _run.currentLevel,
             ["won"] = new JsonObject { ["recorded"] = _run.won, ["played"] = _endWon },

@@ -11,20 +11,20 @@ namespace Korvelle.Replays;
 
 /// <summary>
 /// Records every run of a host, from tap to play to level complete or game over, and hands each ended run to
-/// <see cref="finished"/>. A run left for the home screen (a reload) is dropped. Its buffers are made once: a frame
-/// of recording allocates nothing.
+/// <see cref="finished"/>. A run left for the home screen (a reload) is dropped. Its buffers are made once and only
+/// double when a run outgrows them: a frame of recording allocates nothing.
 /// </summary>
 public sealed class RunRecorder : IInputRecorder, IDisposable
 {
     const int MaxGhostSamples = 1 << 16;
-    const int MaxCheckpoints = 1 << 14;
 
     readonly GameHost _host;
     readonly ulong _content;
     readonly InputFrameWriter _frames = new();
     readonly GhostSample[] _ghost = new GhostSample[MaxGhostSamples];
-    readonly ulong[] _checkpoints = new ulong[MaxCheckpoints];
-    int _ghostCount, _checkpointCount;
+    // Nine minutes of frames at 60 a second before the first doubling.
+    uint[] _states = new uint[1 << 15];
+    int _ghostCount, _stateCount;
     Recording? _run;
     GameManager? _manager;
     StackTally _stack;
@@ -68,7 +68,7 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
         };
         _manager = gm;
         _frames.Clear();
-        _ghostCount = _checkpointCount = 0;
+        _ghostCount = _stateCount = 0;
         _stack = default;
     }
 
@@ -103,7 +103,8 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
         int cubes = tower.childCount - 1;
         _stack.Observe(cubes);
         if (n % Recording.GhostEvery == 0 && _ghostCount < MaxGhostSamples) _ghost[_ghostCount++] = new GhostSample(tower.position, cubes);
-        if (n > 0 && n % Recording.CheckpointFrames == 0 && _checkpointCount < MaxCheckpoints) _checkpoints[_checkpointCount++] = Fingerprint(_host, n);
+        if (_stateCount == _states.Length) Array.Resize(ref _states, 2 * _states.Length);
+        _states[_stateCount++] = FrameState(_host, n);
 
         var ui = UIManager.instance;
         bool won = ui.levelCompletePanel.activeSelf;
@@ -115,20 +116,24 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
         run.cubesLost = _stack.lost;
         run.frameCount = n;
         run.frames = _frames.written.ToArray();
-        run.checkpoints = _checkpoints.AsSpan(0, _checkpointCount).ToArray();
+        run.frameStates = _states.AsSpan(0, _stateCount).ToArray();
         run.ghost = _ghost.AsSpan(0, _ghostCount).ToArray();
         _run = null;
         finished?.Invoke(run);
     }
 
-    /// <summary>The play's fingerprint after <paramref name="frames"/> frames of a run: what a playback must match.</summary>
-    public static ulong Fingerprint(GameHost host, int frames)
+    /// <summary>
+    /// The play's fingerprint after <paramref name="frames"/> frames of a run, what a playback must match at that frame:
+    /// the frame count, the rules stream and <see cref="RunStateHash.FoldPlay"/>. 32 bits keep a minute of play to
+    /// 14 KiB; a drift goes unseen at a frame once in four billion, and it goes on showing in the frames after.
+    /// </summary>
+    public static uint FrameState(GameHost host, int frames)
     {
-        var hash = new StableHash();
+        var hash = new FrameHash();
         hash.Add(frames);
         hash.Add(host.randomStreams.rules.state);
         RunStateHash.FoldPlay(host, ref hash);
-        return hash.value;
+        return (uint)(hash.value >> 32);
     }
 
     public void Dispose()

@@ -40,12 +40,15 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         finally { Console.SetError(old); }
     }
 
+    /// <summary>Plays the file back; the exit code must say what the report says: 0 for a match, 3 for none.</summary>
     JsonElement Replay(string file)
     {
         var report = run.folder[$"report-{Guid.NewGuid():N}.json"];
         var (code, stderr) = RunGame("--headless", "--replay", file, "--report", report);
-        Assert.True(code == 0, stderr);
-        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("replay");
+        var replay = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("replay");
+        int expected = replay.GetProperty("matched").GetBoolean() ? Program.ExitOk : Program.ExitReplayUnmatched;
+        Assert.True(code == expected, $"exit {code} for {replay}; {stderr}");
+        return replay;
     }
 
     string Write(Recording recording)
@@ -59,35 +62,49 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
     /// The second run started on a scene that had played and won a level; the playback starts it on a fresh one.
     /// </summary>
     [Theory, InlineData(1), InlineData(2)]
-    public void A_recorded_run_plays_back_to_the_same_end_in_every_checkpoint(int level)
+    public void A_recorded_run_plays_back_to_the_same_end_and_the_same_state_at_every_frame(int level)
     {
         var path = run.paths[level - 1];
         var recorded = Recording.Parse(File.ReadAllBytes(path));
         Assert.Equal(level, recorded.currentLevel);
         var replay = Replay(path);
         Assert.True(replay.GetProperty("matched").GetBoolean(), replay.ToString());
-        Assert.Equal(recorded.checkpoints.Length, replay.GetProperty("checkpoints").GetInt32());
-        Assert.True(recorded.checkpoints.Length > 10, "a run of a level lasts more than ten seconds");
+        Assert.Equal(recorded.frameCount + 1, recorded.frameStates.Length);
+        Assert.Equal(recorded.frameStates.Length, replay.GetProperty("checkpoints").GetInt32());
+        Assert.True(recorded.frameCount > 600, "a run of a level lasts more than ten seconds");
         Assert.Equal(recorded.coins, replay.GetProperty("coins").GetProperty("played").GetInt32());
         Assert.True(recorded.won && recorded.coins > 0 && recorded.peakCubes > 0, "the autoplay won its level with coins and cubes");
     }
 
-    /// <summary>A playback that drifts, or a recording that says something else happened, is not called a match.</summary>
-    public static TheoryData<string> Changes => ["checkpoint", "coins", "cubesLost"];
+    /// <summary>
+    /// A playback that drifts, or a recording that says something else happened, is not called a match, and the first
+    /// frame that differs is named exactly: the tap's own frame, any frame between, the last.
+    /// </summary>
+    public static TheoryData<string> Changes => ["tap frame", "frame 241", "last frame", "coins", "cubesLost", "a frame more than it holds"];
 
     [Theory, MemberData(nameof(Changes))]
     public void A_recording_that_differs_from_what_plays_is_no_match(string change)
     {
         var recording = run.Read();
-        switch (change)
+        int changedFrame = change switch
         {
-            case "checkpoint": recording.checkpoints[3] ^= 1; break;
-            case "coins": recording.endScore++; break;
-            case "cubesLost": recording.cubesLost++; break;
+            "tap frame" => 0,
+            "frame 241" => 241,
+            "last frame" => recording.frameCount,
+            _ => -1,
+        };
+        if (changedFrame >= 0) recording.frameStates[changedFrame] ^= 1u << 31;
+        if (change == "coins") recording.endScore++;
+        if (change == "cubesLost") recording.cubesLost++;
+        if (change == "a frame more than it holds")
+        {
+            recording.frameCount++;
+            recording.frameStates = [.. recording.frameStates, 0u];
         }
         var replay = Replay(Write(recording));
         Assert.False(replay.GetProperty("matched").GetBoolean(), replay.ToString());
-        Assert.Equal(change == "checkpoint" ? 4 * Recording.CheckpointFrames : -1, replay.GetProperty("firstMismatchFrame").GetInt32());
+        Assert.Equal(changedFrame, replay.GetProperty("firstMismatchFrame").GetInt32());
+        if (change == "a frame more than it holds") Assert.Contains("recorded frames end after frame", replay.GetProperty("failure").GetString());
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -96,6 +113,8 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         { "random", "not a Korvelle replay" },
         { "content", "other content" },
         { "logic", "run logic" },
+        { "old format", "it is in replay format 3; this game reads format 4" },
+        { "fingerprints", "frame fingerprints for" },
         { "large", "larger than 16 MiB" },
         { "link", "it is a symbolic link" },
         { "fifo", "it is a FIFO" },
@@ -114,6 +133,11 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
             case "random": File.WriteAllBytes(path, RandomBytes(4096)); break;
             case "content": path = Write(With(r => r.contentIdentity ^= 1)); break;
             case "logic": path = Write(With(r => r.runLogic++)); break;
+            case "old format":
+                bytes[7] = (byte)'3';
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "fingerprints": path = Write(With(r => r.frameStates = r.frameStates[..^1])); break;
             case "large":
                 using (var s = File.Create(path)) s.SetLength(17 << 20);
                 break;

@@ -23,7 +23,7 @@ public sealed class ReplayStoreTests : IDisposable
     }
 
     static Recording Run(int level, int coins, int frames, bool won = true) =>
-        new() { currentLevel = level, startScore = 100, endScore = 100 + coins, frameCount = frames, frames = new byte[2 * frames], won = won };
+        new() { currentLevel = level, startScore = 100, endScore = 100 + coins, frameCount = frames, frames = new byte[2 * frames], frameStates = new uint[frames + 1], won = won };
 
     [Fact]
     public void The_newest_twenty_runs_are_kept()
