@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Timing;
 
 namespace Korvelle.Replays;
@@ -34,6 +35,12 @@ public sealed class Recording
     public double physicsPending;
     /// <summary>The real seconds of the frame in which the run started: the first cube's place depends on them.</summary>
     public float startFrameSeconds = 1f / 60f;
+    /// <summary>
+    /// The looks the level was set up with before the tap (the character's outfit and the sky, drawn from the looks'
+    /// stream then), so a run watched again looks as it did.
+    /// </summary>
+    public Color shirt, shorts, glasses;
+    public int sky = -1;
     public byte[] preferences = [];
     /// <summary>The shop's save file (the skins owned) as the run started; empty when there was none.</summary>
     public byte[] shopSave = [];
@@ -65,6 +72,8 @@ public sealed class Recording
         w.Write(servicesState);
         w.Write(physicsPending);
         w.Write(startFrameSeconds);
+        foreach (var c in (Color[])[shirt, shorts, glasses]) WriteColor(w, c);
+        w.Write(sky);
         w.Write(preferences.Length);
         w.Write(preferences);
         w.Write(shopSave.Length);
@@ -125,6 +134,10 @@ public sealed class Recording
                 startFrameSeconds = r.ReadSingle(),
             };
             if (!float.IsFinite(rec.startFrameSeconds) || rec.startFrameSeconds < 0f) throw new InvalidDataException($"its first frame lasts {rec.startFrameSeconds} seconds");
+            rec.shirt = ReadColor(r);
+            rec.shorts = ReadColor(r);
+            rec.glasses = ReadColor(r);
+            rec.sky = r.ReadInt32();
             rec.preferences = r.ReadBytes(Length(r, body.Length));
             rec.shopSave = r.ReadBytes(Length(r, body.Length));
             rec.frameCount = Length(r, body.Length);
@@ -151,6 +164,16 @@ public sealed class Recording
         }
         catch (EndOfStreamException) { throw new InvalidDataException("it ends in the middle of a field"); }
     }
+
+    static void WriteColor(BinaryWriter w, Color c)
+    {
+        w.Write(c.r);
+        w.Write(c.g);
+        w.Write(c.b);
+        w.Write(c.a);
+    }
+
+    static Color ReadColor(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
     /// <summary>A format byte as the file has it: a digit as itself, anything else in hex.</summary>
     static string FormatName(byte b) => b is >= (byte)'0' and <= (byte)'9' ? ((char)b).ToString() : $"0x{b:x2}";

@@ -180,8 +180,19 @@ public sealed class ReplayPlayback : IInputScript
         streams.effects.state = _run.effectsState;
         streams.services.state = _run.servicesState;
         _host.scene.GetSystem<PhysicsWorld>().pendingSeconds = _run.physicsPending;
+        ShowRecordedLooks();
         _playing = true;
         UIManager.instance.StartGame();
+    }
+
+    /// <summary>The level here was set up with looks of its own; the run is watched in the ones it was played in.</summary>
+    void ShowRecordedLooks()
+    {
+        var ui = UIManager.instance;
+        ui.tshirt_mat.color = _run.shirt;
+        ui.shorts_mat.color = _run.shorts;
+        ui.glasses_mat.color = _run.glasses;
+        if (SkyboxManager.instance is { destroyed: false } skies) skies.Show(_run.sky);
     }
 
     bool EndMatches() => _endScore == _run.endScore && _endCubes == _run.endCubes && _endWon == _run.won

@@ -63,6 +63,10 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
             servicesState = streams.services.state,
             physicsPending = _host.scene.GetSystem<PhysicsWorld>().pendingSeconds,
             startFrameSeconds = _host.clock.unscaledDeltaTime,
+            shirt = ui.tshirt_mat.color,
+            shorts = ui.shorts_mat.color,
+            glasses = ui.glasses_mat.color,
+            sky = Shop.SkyboxManager.instance is { destroyed: false } skies ? skies.shown : -1,
             preferences = _host.prefs.Snapshot(),
             shopSave = ShopSave(),
         };

@@ -21,4 +21,13 @@ public class SkyboxManager : Behaviour
         if (otherSkybox.Length == 0) return;
         scene!.GetSystem<RenderSettings>().skybox = otherSkybox[effectsRandom.Range(0, otherSkybox.Length)];
     }
+
+    /// <summary>Which of its skies the scene shows, or -1 for none of them.</summary>
+    public int shown => Array.IndexOf(otherSkybox, scene!.GetSystem<RenderSettings>().skybox);
+
+    /// <summary>Shows sky <paramref name="index"/> again (a replay's); an index it does not have changes nothing.</summary>
+    public void Show(int index)
+    {
+        if (index >= 0 && index < otherSkybox.Length) scene!.GetSystem<RenderSettings>().skybox = otherSkybox[index];
+    }
 }

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Korvelle.Game;
+using Korvelle.Platform.Rendering;
 using Korvelle.Platform.Testing;
 using Korvelle.Replays;
+using Korvelle.Shop;
+using Korvelle.UI;
 
 namespace Korvelle.Tests.Replays;
 
@@ -74,6 +78,30 @@ public sealed class ReplayPlaybackTests(RecordedRun run) : IClassFixture<Recorde
         Assert.True(recorded.frameCount > 600, "a run of a level lasts more than ten seconds");
         Assert.Equal(recorded.coins, replay.GetProperty("coins").GetProperty("played").GetInt32());
         Assert.True(recorded.won && recorded.coins > 0 && recorded.peakCubes > 0, "the autoplay won its level with coins and cubes");
+    }
+
+    /// <summary>
+    /// The level a playback sets up draws an outfit and a sky of its own before the run starts; a run watched again
+    /// shows the ones it was played in. Every sky is tried, so a playback keeping its own draw fails on one of them.
+    /// </summary>
+    [Fact]
+    public void A_played_back_run_wears_the_recorded_outfit_under_the_recorded_sky()
+    {
+        var recording = run.Read();
+        var (shirt, shorts, glasses) = (new Color(0.11f, 0.22f, 0.33f), new Color(0.44f, 0.55f, 0.66f), new Color(0.77f, 0.88f, 0.99f));
+        (recording.shirt, recording.shorts, recording.glasses) = (shirt, shorts, glasses);
+        for (int sky = 0, skies = 1; sky < skies; sky++)
+        {
+            recording.sky = sky;
+            using var game = new TemporaryHeadlessHost(Scene.SceneBuilder.Build, dataDir: ReplayPlayback.PrepareFolder(recording));
+            _ = new ReplayPlayback(game.host, recording);
+            for (int frame = 0; frame < 1200 && !GameManager.instance.gameHasStarted; frame++) game.Frames(1);
+            Assert.True(GameManager.instance.gameHasStarted, "the playback started its run");
+            var ui = UIManager.instance;
+            Assert.Equal((shirt, shorts, glasses), (ui.tshirt_mat.color, ui.shorts_mat.color, ui.glasses_mat.color));
+            skies = SkyboxManager.instance.otherSkybox.Length;
+            Assert.Equal(sky, SkyboxManager.instance.shown);
+        }
     }
 
     /// <summary>
