@@ -77,14 +77,14 @@ public sealed class FocusNavigator
         _entries.Sort(ReadingOrder);
     }
 
-    // Rows from the top, each from the left; a row is what lies within a small band of height. Made once: a sort
-    // with a fresh comparison would allocate every frame.
-    static readonly IComparer<Entry> ReadingOrder = Comparer<Entry>.Create(static (a, b) =>
+    // Rows from the top, each from the left; a row is what lies within a small band of height. A comparison made
+    // once: a list sorted by a comparer wraps it in a new comparison at every sort, 64 bytes a frame.
+    static readonly Comparison<Entry> ReadingOrder = static (a, b) =>
     {
         float dy = a.center.Y - b.center.Y;
         if (MathF.Abs(dy) > 40f) return dy < 0 ? -1 : 1;
         return a.center.X.CompareTo(b.center.X);
-    });
+    };
 
     bool PointerActive(in InputFrame frame)
     {

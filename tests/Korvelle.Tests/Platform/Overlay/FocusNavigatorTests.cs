@@ -81,6 +81,19 @@ public class FocusNavigatorTests
         Assert.Same(s.controls["e"], s.test.scene.GetSystem<OverlayCanvas>().focusRing);
     }
 
+    /// <summary>It runs every frame over every visible control, so once warm it allocates nothing.</summary>
+    [Fact]
+    public void A_frame_of_focus_over_a_screen_of_controls_allocates_nothing()
+    {
+        using var s = new Screen();
+        var canvas = s.test.scene.GetSystem<OverlayCanvas>();
+        var frame = new InputFrame { mousePosition = new Vector2(-100f) };
+        s.focus.Update(frame, canvas);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) s.focus.Update(frame, canvas);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(new[] { InputKeys.Right }, "f")]
     [InlineData(new[] { InputKeys.Left, InputKeys.Up }, "a")]
