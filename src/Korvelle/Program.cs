@@ -133,6 +133,7 @@ public static class Program
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
         }
+        if (!run.headless) RaylibWindow.LoadDriverAhead();
 
         GameHost host;
         try
@@ -203,6 +204,7 @@ public static class Program
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
         }
+        if (!run.headless) RaylibWindow.LoadDriverAhead();
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         if (!Replays.ReplayPlayback.TryLoad(run.replayPath!, contentRoot, out var recording, out var refusal))
         {
