@@ -133,7 +133,6 @@ public static class Program
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
         }
-        if (!run.headless) RaylibWindow.LoadDriverAhead();
 
         GameHost host;
         try
@@ -204,7 +203,6 @@ public static class Program
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
         }
-        if (!run.headless) RaylibWindow.LoadDriverAhead();
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
         if (!Replays.ReplayPlayback.TryLoad(run.replayPath!, contentRoot, out var recording, out var refusal))
         {

@@ -34,17 +34,10 @@ public sealed class RaylibWindow : IWindowBackend
         return reason.Length == 0;
     }
 
-    /// <summary>
-    /// Starts loading the system's GL driver on a worker, for a window about to open: as soon as a start knows it will
-    /// open one, so the load goes beside the rest of the start rather than inside the window's opening.
-    /// </summary>
-    public static void LoadDriverAhead() => GLDriverPreload.Begin();
-
     /// <summary>Refuses where no window can open: raylib would take the process down instead.</summary>
     public void Prepare(string contentRoot, Log log)
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
-        LoadDriverAhead();
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font rasterises while the window opens.
