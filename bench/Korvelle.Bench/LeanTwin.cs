@@ -96,6 +96,7 @@ public sealed class LeanTwin : IDisposable
             Raylib.DrawTextEx(font, $"LEVEL {i + 1}", new Vector2(slot.X + 4, slot.Y + 4), TextSizes[1], 0f, Raylib_cs.Color.White);
             SpriteAtlas.EndSlot();
         }
+        _atlas.Publish();
     }
 
     public void DrawFrame(float time)
@@ -124,7 +125,7 @@ public sealed class LeanTwin : IDisposable
             ShapeBrush.TexturedQuad(_overlay, corner, corner + new Vector2(64, 64), Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f), _drawn[i]);
         }
         var (min, max) = _atlas.SlotUv(new Rectangle(0, 0, 256, 64), new Vector2(256, 64));
-        ShapeBrush.TexturedQuad(_overlay, new Vector2(140, 40), new Vector2(396, 104), min, max, new Color(1f, 1f, 1f), _atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(_overlay, new Vector2(140, 40), new Vector2(396, 104), min, max, new Color(1f, 1f, 1f), _atlas.texture);
         _overlay.Flush();
         for (int i = 0; i < TextSizes.Length; i++)
             Raylib.DrawTextEx(_font.For(TextSizes[i]), "SCORE 1234", new Vector2(40, 140 + i * 110), TextSizes[i], 0f, Raylib_cs.Color.White);

@@ -63,6 +63,6 @@ internal sealed class ControlSprite
         if (_generation != atlas.generation || alpha <= 0f) return;
         var corner = SpriteAtlas.OnWholePixels(min - new Vector2(ControlLook.Margin), window);
         var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
-        ShapeBrush.TexturedQuad(batch, corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(batch, corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.texture);
     }
 }

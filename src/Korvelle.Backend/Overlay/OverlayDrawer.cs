@@ -35,6 +35,7 @@ public sealed class OverlayDrawer : IDisposable
     readonly OverlayBatch _batch = new(TextureCache.white, new Vector2(0.5f));
     readonly OverlayBatch _painter = new(TextureCache.white, new Vector2(0.5f));
     int _whiteGeneration = -1;
+    Vector2 _whiteUv;
     // The canvas's style, taken at the start of each preparation and drawing.
     ControlStyle _style = new();
     int _framesSincePrune;
@@ -52,7 +53,8 @@ public sealed class OverlayDrawer : IDisposable
         DrawCalls.DrawRenderBatchActive();
         DrawCalls.DisableBackfaceCulling();
         // A sprite that did not fit in a full atlas leaves the white patch unmade too: plain shapes then take raylib's white.
-        if (_whiteGeneration != _atlas.generation) _batch.SetWhite(TextureCache.white, new Vector2(0.5f));
+        if (_whiteGeneration == _atlas.generation) _batch.SetWhite(_atlas.texture, _whiteUv);
+        else _batch.SetWhite(TextureCache.white, new Vector2(0.5f));
         int pressedDepth = int.MaxValue;
         float childOffset = 0f;
         ScrollView? clipping = null;
@@ -244,9 +246,17 @@ public sealed class OverlayDrawer : IDisposable
             if (!fits) break;
         }
         // After the sprites on screen, so that they take the places they would take without it.
-        if (fits && PrepareWhite()) return;
+        if (fits && PrepareWhite())
+        {
+            _atlas.Publish();
+            return;
+        }
         // The atlas is full: start it afresh with only the sprites on screen now.
-        if (retried) return;
+        if (retried)
+        {
+            _atlas.Publish();
+            return;
+        }
         _atlas.Reset();
         PrepareSprites(canvas, retried: true);
     }
@@ -260,7 +270,7 @@ public sealed class OverlayDrawer : IDisposable
         Raylib.DrawRectangleRec(slot, Raylib_cs.Color.White);
         SpriteAtlas.EndSlot();
         var (uvMin, uvMax) = _atlas.SlotUv(slot, new Vector2(WhiteSide));
-        _batch.SetWhite(_atlas.target.Texture.Id, (uvMin + uvMax) * 0.5f);
+        _whiteUv = (uvMin + uvMax) * 0.5f;
         _whiteGeneration = _atlas.generation;
         return true;
     }

@@ -74,7 +74,7 @@ internal sealed class TextSprite : IDisposable
         float y = (min.Y + max.Y - blockHeight) * 0.5f - margin;
         var corner = SpriteAtlas.OnWholePixels(new Vector2(x, y), window);
         var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
-        ShapeBrush.TexturedQuad(batch, corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(batch, corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.texture);
     }
 
     unsafe bool Render(OverlayFont font, SpriteAtlas atlas)
