@@ -12,13 +12,15 @@ namespace Korvelle.Backend.Overlay;
 /// than the text itself. It starts at a quarter of its largest size, which holds a screen's pictures several times
 /// over and is some 5 ms quicker to set up in the first frame under software GL; the first time it runs full it
 /// grows to the largest size, later it is cleared; either way every sprite renders into it again.
-/// Sprites render into a render target, but draw from a plain texture holding a copy of it, brought up to date by
-/// <see cref="Publish"/>: under software GL, sampling a texture that was rendered into costs the main thread about a
-/// third of a millisecond more per frame for a screen's sprites, and the copy's texels are the same bytes.
+/// At its first size, sprites render into a render target but draw from a plain texture holding a copy of it, brought
+/// up to date by <see cref="Publish"/>: under software GL, sampling a texture that was rendered into costs the main
+/// thread about a third of a millisecond more per frame for a screen's sprites, and the copy's texels are the same
+/// bytes. Grown, the atlas draws from its target, as a copy would hold 16 MiB more.
 /// </summary>
 internal sealed partial class SpriteAtlas : IDisposable
 {
     const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const int PublishBandPixels = 64 * 1024;
 
     // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -41,6 +43,16 @@ internal sealed partial class SpriteAtlas : IDisposable
     /// <summary>Bumped on every reset; a text whose slot is from an older generation must render again.</summary>
     public int generation { get; private set; }
 
+    /// <summary>The texture sprites draw from: the plain copy, or the target itself where the copy cannot be read back.</summary>
+    public uint texture
+    {
+        get
+        {
+            uint rendered = target.Texture.Id;
+            return _copy != 0 ? _copy : rendered;
+        }
+    }
+
     public unsafe RenderTexture2D target
     {
         get
@@ -49,7 +61,8 @@ internal sealed partial class SpriteAtlas : IDisposable
             {
                 _target = LoadColourOnlyTarget(size);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-                if (_canRead)
+                // Only at the first size: the copy holds as much memory as the target, 4 MiB there and 16 once grown.
+                if (_canRead && size == FirstSize)
                 {
                     _copy = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
                     Raylib.SetTextureFilter(new Texture2D { Id = _copy, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, TextureFilter.Bilinear);
@@ -65,9 +78,6 @@ internal sealed partial class SpriteAtlas : IDisposable
     /// A render target with no depth buffer, unlike raylib's: the sprites are flat and drawn in order, and under software
     /// GL a depth buffer of the largest size is 16 MB of memory and some 7 ms to set up.
     /// </summary>
-    /// <summary>The texture sprites draw from: the plain copy, or the target itself where the copy cannot be read back.</summary>
-    public uint texture => _copy != 0 ? _copy : target.Texture.Id;
-
     static unsafe RenderTexture2D LoadColourOnlyTarget(int size)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
@@ -144,16 +154,21 @@ internal sealed partial class SpriteAtlas : IDisposable
     public unsafe void Publish()
     {
         if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop || _copy == 0) return;
-        int width = _dirtyRight - _dirtyLeft, height = _dirtyBottom - _dirtyTop;
-        // GL rows run bottom-up in both textures: the rows read are written back to the same place.
-        int glY = size - _dirtyBottom;
-        var pixels = NativeMemory.Alloc((nuint)(width * height * 4));
+        int width = _dirtyRight - _dirtyLeft;
+        // In bands of a bounded size: a whole grown atlas at once would hold 16 MB more for the moment of the copy.
+        int band = Math.Max(1, Math.Min(_dirtyBottom - _dirtyTop, PublishBandPixels / width));
+        var pixels = NativeMemory.Alloc((nuint)(width * band * 4));
         try
         {
             Rlgl.EnableFramebuffer(_target.Id);
-            ReadPixels(_dirtyLeft, glY, width, height, GlRgba, GlUnsignedByte, pixels);
+            // GL rows run bottom-up in both textures: the rows read are written back to the same place.
+            for (int glY = size - _dirtyBottom; glY < size - _dirtyTop; glY += band)
+            {
+                int rows = Math.Min(band, size - _dirtyTop - glY);
+                ReadPixels(_dirtyLeft, glY, width, rows, GlRgba, GlUnsignedByte, pixels);
+                Rlgl.UpdateTexture(_copy, _dirtyLeft, glY, width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+            }
             Rlgl.DisableFramebuffer();
-            Rlgl.UpdateTexture(_copy, _dirtyLeft, glY, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
