@@ -45,6 +45,7 @@ public sealed class LeanTwin : IDisposable
     readonly TextureCache _textures;
     readonly List<uint> _drawn = new();
     readonly SpriteAtlas _atlas = new();
+    readonly OverlayBatch _overlay = new(TextureCache.white, Vector2.Zero);
     readonly Camera3D _camera = new(new Vector3(0, 6, -8), new Vector3(0, 1, 6), Vector3.UnitY, 50f, CameraProjection.Perspective);
     readonly uint _skin;
 
@@ -72,7 +73,7 @@ public sealed class LeanTwin : IDisposable
         {
             var picture = resources.LoadPicture(path);
             if (picture != null && DrawnPictures.Contains(path))
-                _drawn.Add(_textures.Get(picture));
+                _drawn.Add(_textures.Get(picture).id);
         }
         _skin = _textures.Get("Cubes/cube1", resources);
         FillAtlas();
@@ -95,6 +96,7 @@ public sealed class LeanTwin : IDisposable
             Raylib.DrawTextEx(font, $"LEVEL {i + 1}", new Vector2(slot.X + 4, slot.Y + 4), TextSizes[1], 0f, Raylib_cs.Color.White);
             SpriteAtlas.EndSlot();
         }
+        _atlas.Publish();
     }
 
     public void DrawFrame(float time)
@@ -120,10 +122,11 @@ public sealed class LeanTwin : IDisposable
         for (int i = 0; i < _drawn.Count; i++)
         {
             var corner = new Vector2(20 + i % 6 * 80, 700 + i / 6 * 80);
-            ShapeBrush.TexturedQuad(corner, corner + new Vector2(64, 64), Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f), _drawn[i]);
+            ShapeBrush.TexturedQuad(_overlay, corner, corner + new Vector2(64, 64), Vector2.Zero, Vector2.One, new Color(1f, 1f, 1f), _drawn[i]);
         }
         var (min, max) = _atlas.SlotUv(new Rectangle(0, 0, 256, 64), new Vector2(256, 64));
-        ShapeBrush.TexturedQuad(new Vector2(140, 40), new Vector2(396, 104), min, max, new Color(1f, 1f, 1f), _atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(_overlay, new Vector2(140, 40), new Vector2(396, 104), min, max, new Color(1f, 1f, 1f), _atlas.texture);
+        _overlay.Flush();
         for (int i = 0; i < TextSizes.Length; i++)
             Raylib.DrawTextEx(_font.For(TextSizes[i]), "SCORE 1234", new Vector2(40, 140 + i * 110), TextSizes[i], 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();

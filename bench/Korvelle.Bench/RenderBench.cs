@@ -9,8 +9,9 @@ namespace Korvelle.Bench;
 /// Frame rate of the game's renderer drawing a running level's frame (the third level's finish: a tall stack, the
 /// finish confetti, track, gems, character, HUD) against a bare raylib loop replaying the draw list recorded from that
 /// frame (see <see cref="RenderPair"/>) and the same list drawn from static buffers, in alternating blocks in one
-/// window. Needs a display (xvfb-run -a).
-/// Targets: at least 0.9 of the bare loop, at least 400 fps, 0 managed bytes per frame.
+/// window. Needs a display (xvfb-run -a). The world alone, without the overlay, is timed the same way, from the game's
+/// world drawer and from static buffers, which gives the overlay's share of the frame.
+/// Targets: at least 0.9 of the bare loop and 0.95 of static buffers, at least 400 fps, 0 managed bytes per frame.
 /// </summary>
 public static class RenderBench
 {
@@ -39,6 +40,11 @@ public static class RenderBench
         var (fixedPixels, fixedLargest) = RenderPair.Difference(game, fixedPicture);
         Console.WriteLine($"static buffers: {fixedPixels} pixels differ from the game's, largest channel difference {fixedLargest}");
         Raylib.UnloadImage(fixedPicture);
+        var (world, worldFixed) = pair.WorldPictures();
+        var (worldPixels, worldLargest) = RenderPair.Difference(world, worldFixed);
+        Console.WriteLine($"world alone: {worldPixels} pixels of its static buffers differ from the game's, largest channel difference {worldLargest}");
+        Raylib.UnloadImage(world);
+        Raylib.UnloadImage(worldFixed);
         if (screenshot != null && !Raylib.ExportImage(game, screenshot)) Console.Error.WriteLine($"render benchmark: cannot write '{screenshot}'");
         Raylib.UnloadImage(game);
         Raylib.UnloadImage(bare);
@@ -48,6 +54,8 @@ public static class RenderBench
             pair.GameFrame();
             pair.bare.Frame();
             pair.fromStaticBuffers.Frame();
+            pair.WorldFrame();
+            pair.worldFromStaticBuffers.Frame();
         }
         var gameFps = new List<double>();
         var bareFps = new List<double>();
@@ -57,22 +65,36 @@ public static class RenderBench
         var bytes = new List<double>();
         var gameCpu = new List<double>();
         var bareCpu = new List<double>();
+        var staticCpu = new List<double>();
+        var worldFps = new List<double>();
+        var worldStaticFps = new List<double>();
+        var shares = new List<double>();
+        var staticShares = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             // The order flips every round, so a drift in the machine's load favours neither side.
-            Block b, g, f;
+            Block b, g, f, w, wf;
             if (round % 2 == 0)
             {
+                wf = Measure(pair.worldFromStaticBuffers.Frame);
                 f = Measure(pair.fromStaticBuffers.Frame);
                 b = Measure(pair.bare.Frame);
                 g = Measure(pair.GameFrame);
+                w = Measure(pair.WorldFrame);
             }
             else
             {
+                w = Measure(pair.WorldFrame);
                 g = Measure(pair.GameFrame);
                 b = Measure(pair.bare.Frame);
                 f = Measure(pair.fromStaticBuffers.Frame);
+                wf = Measure(pair.worldFromStaticBuffers.Frame);
             }
+            worldFps.Add(w.fps);
+            worldStaticFps.Add(wf.fps);
+            // The overlay's share of the frame's time: 1 − (time without it) / (time with it).
+            shares.Add(1 - g.fps / w.fps);
+            staticShares.Add(1 - f.fps / wf.fps);
             staticFps.Add(f.fps);
             staticRatios.Add(g.fps / f.fps);
             gameFps.Add(g.fps);
@@ -81,13 +103,18 @@ public static class RenderBench
             bytes.Add(g.bytesPerFrame);
             gameCpu.Add(g.cpuMicroseconds);
             bareCpu.Add(b.cpuMicroseconds);
+            staticCpu.Add(f.cpuMicroseconds);
         }
         Console.WriteLine($"game renderer: {string.Join(", ", gameFps.Select(f => f.ToString("F0")))} fps (median {Median(gameFps):F0})");
         Console.WriteLine($"bare replay:   {string.Join(", ", bareFps.Select(f => f.ToString("F0")))} fps (median {Median(bareFps):F0})");
         Console.WriteLine($"static buffers: {string.Join(", ", staticFps.Select(f => f.ToString("F0")))} fps (median {Median(staticFps):F0})");
         Console.WriteLine($"ratio per round: {string.Join(", ", ratios.Select(r => r.ToString("F3")))} (median {Median(ratios):F3})");
         Console.WriteLine($"against static buffers: {string.Join(", ", staticRatios.Select(r => r.ToString("F3")))} (median {Median(staticRatios):F3})");
-        Console.WriteLine($"main thread's CPU per frame: game {Median(gameCpu):F0} µs, bare {Median(bareCpu):F0} µs (medians; the layer's share {Median(gameCpu) - Median(bareCpu):F0} µs)");
+        Console.WriteLine($"world alone, game's drawer: {string.Join(", ", worldFps.Select(f => f.ToString("F0")))} fps (median {Median(worldFps):F0})");
+        Console.WriteLine($"world alone, static buffers: {string.Join(", ", worldStaticFps.Select(f => f.ToString("F0")))} fps (median {Median(worldStaticFps):F0})");
+        Console.WriteLine($"overlay's share of the frame, game: {string.Join(", ", shares.Select(r => r.ToString("F3")))} (median {Median(shares):F3})");
+        Console.WriteLine($"overlay's share of the frame, static buffers: {string.Join(", ", staticShares.Select(r => r.ToString("F3")))} (median {Median(staticShares):F3})");
+        Console.WriteLine($"main thread's CPU per frame: game {Median(gameCpu):F0} µs, bare {Median(bareCpu):F0} µs (medians; the layer's share {Median(gameCpu) - Median(bareCpu):F0} µs), static buffers {Median(staticCpu):F0} µs");
         Console.WriteLine($"managed bytes per game frame: {string.Join(", ", bytes.Select(v => v.ToString("0.###")))}");
         return 0;
     }

@@ -17,12 +17,15 @@ public sealed class RenderPair : IDisposable
 
     readonly TemporaryHeadlessHost _game;
     readonly FrameRenderer? _renderer;
+    readonly SceneDrawer? _world;
     bool _windowOpen;
 
     public DrawList list { get; }
     public BareReplay bare { get; }
     /// <summary>The same list drawn from buffers uploaded once: the reference for what the frame's pixels cost at least.</summary>
     public BareReplay fromStaticBuffers { get; }
+    /// <summary>The same frame's world without the overlay, from the game's world drawer of its own and from static buffers.</summary>
+    public BareReplay worldFromStaticBuffers { get; }
 
     /// <param name="finishes">Which level's finish to draw (see <see cref="RunningScene.AtFinish"/>).</param>
     public RenderPair(int finishes)
@@ -37,11 +40,17 @@ public sealed class RenderPair : IDisposable
             Raylib.InitWindow(Korvelle.Program.Window.width, Korvelle.Program.Window.height, Korvelle.Program.Window.title);
             _windowOpen = true;
             _renderer = new FrameRenderer(_game.host.resources.contentRoot, _game.host.log);
+            _world = new SceneDrawer(_game.host.log);
             // The first frames load textures and render every text and control sprite into the atlas.
-            for (int i = 0; i < 3; i++) GameFrame();
+            for (int i = 0; i < 3; i++)
+            {
+                GameFrame();
+                WorldFrame();
+            }
             list = Record();
             bare = new BareReplay(list);
             fromStaticBuffers = new BareReplay(list, staticBuffers: true);
+            worldFromStaticBuffers = new BareReplay(DrawList.Record(DrawWorld), staticBuffers: true);
         }
         catch
         {
@@ -71,10 +80,23 @@ public sealed class RenderPair : IDisposable
 
     void DrawGame() => _renderer!.Draw(_game.host.scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+    /// <summary>The game's frame without its overlay: the world alone, through a world drawer of the game's own.</summary>
+    public void WorldFrame()
+    {
+        Raylib.BeginDrawing();
+        DrawWorld();
+        Raylib.EndDrawing();
+    }
+
+    void DrawWorld() => _world!.Draw(_game.host.scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     /// <summary>The game's picture and the replay's, read back from the window.</summary>
     public (Image game, Image bare) Pictures() => (Capture(DrawGame), Capture(bare.Draw));
 
     public Image StaticPicture() => Capture(fromStaticBuffers.Draw);
+
+    /// <summary>The world alone, from the game's world drawer and from its static replay.</summary>
+    public (Image game, Image fromStaticBuffers) WorldPictures() => (Capture(DrawWorld), Capture(worldFromStaticBuffers.Draw));
 
     static Image Capture(Action draw)
     {
@@ -106,7 +128,9 @@ public sealed class RenderPair : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
+        _world?.Dispose();
         fromStaticBuffers?.Dispose();
+        worldFromStaticBuffers?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
         _game.Dispose();

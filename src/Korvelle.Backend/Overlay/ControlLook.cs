@@ -40,18 +40,18 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
     public float childOffset => press - lip * 0.5f;
 
     /// <summary>Paints the look with its rectangle's top left at <paramref name="min"/>; <paramref name="pixel"/> is one target pixel in local units.</summary>
-    public void Paint(Vector2 min, float pixel)
+    public void Paint(OverlayBatch batch, Vector2 min, float pixel)
     {
         var max = min + size;
         var faceMax = new Vector2(max.X, max.Y - lip);
         var o = new Vector2(Outline);
         var drop = new Vector2(0f, ShadowDrop);
-        ShapeBrush.RoundedRect(min - o + drop, max + o + drop, radius + Outline, style.shadow, ShadowSoftness);
-        ShapeBrush.RoundedRect(min - o, max + o, radius + Outline, style.outline, pixel);
+        ShapeBrush.RoundedRect(batch, min - o + drop, max + o + drop, radius + Outline, style.shadow, ShadowSoftness);
+        ShapeBrush.RoundedRect(batch, min - o, max + o, radius + Outline, style.outline, pixel);
         var down = new Vector2(0f, lip);
-        ShapeBrush.RoundedRect(min + down, faceMax + down, radius, face * 0.7f, pixel);
+        ShapeBrush.RoundedRect(batch, min + down, faceMax + down, radius, face * 0.7f, pixel);
         var pressed = new Vector2(0f, press);
-        ShapeBrush.RoundedRect(min + pressed, faceMax + pressed, radius, face, pixel);
+        ShapeBrush.RoundedRect(batch, min + pressed, faceMax + pressed, radius, face, pixel);
 
         float faceHeight = faceMax.Y - min.Y;
         float inset = MathF.Min(faceHeight * 0.1f, radius * 0.5f);
@@ -61,10 +61,10 @@ internal readonly record struct ControlLook(Color face, Vector2 size, float radi
         // the picture's own alpha there and let the screen behind show through as a grey stripe, and one flat band
         // reads as a stripe too.
         var light = style.shine.WithAlpha(1f);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.Lerp(face, light, style.shine.a * 0.6f), pixel);
+        ShapeBrush.RoundedRect(batch, shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, Color.Lerp(face, light, style.shine.a * 0.6f), pixel);
         float core = (shineMax.Y - shineMin.Y) * 0.55f;
         var coreMin = shineMin + new Vector2(core * 0.5f, 0f);
         var coreMax = new Vector2(shineMax.X - core * 0.5f, shineMin.Y + core);
-        ShapeBrush.RoundedRect(coreMin, coreMax, core * 0.5f, Color.Lerp(face, light, style.shine.a * 1.3f), pixel);
+        ShapeBrush.RoundedRect(batch, coreMin, coreMax, core * 0.5f, Color.Lerp(face, light, style.shine.a * 1.3f), pixel);
     }
 }

@@ -19,7 +19,7 @@ internal sealed class ControlSprite
     int _generation = -1;
 
     /// <summary>Renders again if the look or the scale changed; false when the atlas is full (reset it and update again).</summary>
-    public bool Update(in ControlLook look, float pixelsPerUnit, SpriteAtlas atlas)
+    public bool Update(in ControlLook look, float pixelsPerUnit, SpriteAtlas atlas, OverlayBatch painter)
     {
         float asked = TextSprite.Quantise(pixelsPerUnit);
         if (_generation == atlas.generation && asked == _askedScale && look == _look) return true;
@@ -38,21 +38,19 @@ internal sealed class ControlSprite
         _pixelScale = scale;
         _pixels = pixels;
         _generation = atlas.generation;
-        Render(atlas);
+        Render(atlas, painter);
         return true;
     }
 
-    unsafe void Render(SpriteAtlas atlas)
+    void Render(SpriteAtlas atlas, OverlayBatch painter)
     {
         atlas.BeginSlot(_slot, _look.style.shadow);
-        var place = Matrix4x4.CreateScale(_pixelScale, _pixelScale, 1f) * Matrix4x4.CreateTranslation(_slot.X, _slot.Y, 0f);
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&place);
+        painter.SetTransform(Matrix4x4.CreateScale(_pixelScale, _pixelScale, 1f) * Matrix4x4.CreateTranslation(_slot.X, _slot.Y, 0f));
         Rlgl.DisableBackfaceCulling();
-        _look.Paint(new Vector2(ControlLook.Margin), 1f / _pixelScale);
+        _look.Paint(painter, new Vector2(ControlLook.Margin), 1f / _pixelScale);
+        painter.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.PopMatrix();
         SpriteAtlas.EndSlot();
     }
 
@@ -60,11 +58,11 @@ internal sealed class ControlSprite
     /// Draws the look with the control's rectangle at <paramref name="min"/> (local units under <paramref name="window"/>),
     /// faded by <paramref name="alpha"/>. Unrotated, it lands on whole window pixels so the picture is not resampled.
     /// </summary>
-    public void Draw(Vector2 min, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
+    public void Draw(OverlayBatch batch, Vector2 min, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
         var corner = SpriteAtlas.OnWholePixels(min - new Vector2(ControlLook.Margin), window);
         var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
-        ShapeBrush.TexturedQuad(corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(batch, corner, corner + _pixels / _pixelScale, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.texture);
     }
 }

@@ -12,12 +12,15 @@ namespace Korvelle.Backend.Overlay;
 /// Draws the screen overlay over the 3D frame, in the canvas's draw order: images and panels (flat rounded
 /// rectangles or pictures, whole or filled in part), click controls in the game's button style (see
 /// <see cref="ControlLook"/>), sliders and text with outline and shadow. Texts and styled controls are pre-rendered
-/// into one atlas and drawn as quads. Each widget draws in its own local frame under its full matrix, so rotation and
-/// scale (the turning rays) come for free.
+/// into one atlas and drawn as quads; plain shapes sample a white patch of the same atlas, so that one batch (see
+/// <see cref="OverlayBatch"/>) draws nearly the whole overlay in one call. Each widget draws in its own local frame
+/// under its full matrix, so rotation and scale (the turning rays) come for free.
 /// </summary>
 public sealed class OverlayDrawer : IDisposable
 {
     const int PruneEveryFrames = 600;
+    // Side of the atlas's white patch: bilinear samples at its centre read only white texels.
+    const int WhiteSide = 4;
     static readonly Color RingEdge = new(0.13f, 0.11f, 0.25f, 1f);
 
     readonly OverlayFont _font;
@@ -27,6 +30,12 @@ public sealed class OverlayDrawer : IDisposable
     readonly Dictionary<Button, ControlSprite> _controls = new();
     readonly List<Text> _staleTexts = new();
     readonly List<Button> _staleControls = new();
+    // The frame's shapes, plain ones from the atlas's white patch; and the shapes painted into the atlas itself, which
+    // cannot sample the atlas and take raylib's own white texture.
+    readonly OverlayBatch _batch = new(TextureCache.white, new Vector2(0.5f));
+    readonly OverlayBatch _painter = new(TextureCache.white, new Vector2(0.5f));
+    int _whiteGeneration = -1;
+    Vector2 _whiteUv;
     // The canvas's style, taken at the start of each preparation and drawing.
     ControlStyle _style = new();
     int _framesSincePrune;
@@ -43,6 +52,9 @@ public sealed class OverlayDrawer : IDisposable
         var letterbox = canvas.letterbox;
         DrawCalls.DrawRenderBatchActive();
         DrawCalls.DisableBackfaceCulling();
+        // A sprite that did not fit in a full atlas leaves the white patch unmade too: plain shapes then take raylib's white.
+        if (_whiteGeneration == _atlas.generation) _batch.SetWhite(_atlas.texture, _whiteUv);
+        else _batch.SetWhite(TextureCache.white, new Vector2(0.5f));
         int pressedDepth = int.MaxValue;
         float childOffset = 0f;
         ScrollView? clipping = null;
@@ -50,6 +62,7 @@ public sealed class OverlayDrawer : IDisposable
         {
             if (node.scroller != clipping)
             {
+                _batch.Flush();
                 clipping = node.scroller;
                 if (clipping == null) DrawCalls.EndScissorMode();
                 else Clip(node.clip, letterbox);
@@ -66,8 +79,13 @@ public sealed class OverlayDrawer : IDisposable
                 childOffset = buttonOffset;
             }
         }
-        if (clipping != null) DrawCalls.EndScissorMode();
+        if (clipping != null)
+        {
+            _batch.Flush();
+            DrawCalls.EndScissorMode();
+        }
         DrawFocusRing(canvas.focusRing, letterbox);
+        _batch.Flush();
         DrawCalls.DrawRenderBatchActive();
         DrawCalls.EnableBackfaceCulling();
         PruneSprites();
@@ -77,7 +95,7 @@ public sealed class OverlayDrawer : IDisposable
     /// A dark-edged white ring just outside the focused control, of a width in window pixels that reads at every
     /// window size; drawn over everything, as the focused control is on the topmost screen.
     /// </summary>
-    static void DrawFocusRing(SceneObject? focused, Letterbox letterbox)
+    void DrawFocusRing(SceneObject? focused, Letterbox letterbox)
     {
         if (focused is not { activeInHierarchy: true } || !OverlayCanvas.TryResolve(focused, out var rect)) return;
         float pixel = 1f / (letterbox.scale * WidgetScale(rect));
@@ -85,13 +103,11 @@ public sealed class OverlayDrawer : IDisposable
         float edge = MathF.Max(2f, 4f * letterbox.scale) * pixel;
         float gap = 6f * letterbox.scale * pixel;
         float radius = focused.GetComponent<Image>()?.cornerRadius ?? 0f;
-        DrawCalls.PushMatrix();
-        DrawCalls.MultMatrixf(WindowMatrix(rect, letterbox, 0f));
+        _batch.SetTransform(WindowMatrix(rect, letterbox, 0f));
         var min = rect.localMin - new Vector2(gap);
         var max = rect.localMax + new Vector2(gap);
-        ShapeBrush.RoundedRing(min - new Vector2(edge), max + new Vector2(edge), radius + gap + edge, width + edge * 2f, RingEdge);
-        ShapeBrush.RoundedRing(min, max, radius + gap, width, Color.white);
-        DrawCalls.PopMatrix();
+        ShapeBrush.RoundedRing(_batch, min - new Vector2(edge), max + new Vector2(edge), radius + gap + edge, width + edge * 2f, RingEdge);
+        ShapeBrush.RoundedRing(_batch, min, max, radius + gap, width, Color.white);
     }
 
     static Matrix4x4 WindowMatrix(in WidgetRect rect, Letterbox letterbox, float offset)
@@ -124,8 +140,7 @@ public sealed class OverlayDrawer : IDisposable
         var window = WindowMatrix(rect, letterbox, offset);
         float pixel = 1f / (letterbox.scale * WidgetScale(rect));
 
-        DrawCalls.PushMatrix();
-        DrawCalls.MultMatrixf(window);
+        _batch.SetTransform(window);
         float children = 0f;
         var min = rect.localMin;
         var max = rect.localMax;
@@ -136,7 +151,6 @@ public sealed class OverlayDrawer : IDisposable
         }
         if (node.slider is { } slider) DrawSlider(slider, node.image == null, min, max, pixel);
         if (node.text is { } text) DrawText(text, min, max, window);
-        DrawCalls.PopMatrix();
         return children;
     }
 
@@ -148,17 +162,17 @@ public sealed class OverlayDrawer : IDisposable
         var size = max - min;
         if (image.picture is { } picture)
         {
-            uint texture = _textures.Get(picture);
+            var texture = _textures.Get(picture);
             switch (image.fillMethod)
             {
                 case FillMethod.Horizontal:
-                    ShapeBrush.TexturedQuad(min, new Vector2(min.X + size.X * fill, max.Y), Vector2.Zero, new Vector2(fill, 1f), color, texture);
+                    ShapeBrush.TexturedQuad(_batch, min, new Vector2(min.X + size.X * fill, max.Y), Vector2.Zero, new Vector2(fill, 1f), color, texture);
                     break;
                 case FillMethod.Radial:
-                    ShapeBrush.RadialFill(min, max, round: false, fill, color, texture);
+                    ShapeBrush.RadialFill(_batch, min, max, round: false, fill, color, texture);
                     break;
                 default:
-                    ShapeBrush.TexturedQuad(min, max, Vector2.Zero, Vector2.One, color, texture);
+                    ShapeBrush.TexturedQuad(_batch, min, max, Vector2.Zero, Vector2.One, color, texture);
                     break;
             }
             return;
@@ -166,14 +180,14 @@ public sealed class OverlayDrawer : IDisposable
         switch (image.fillMethod)
         {
             case FillMethod.Horizontal:
-                if (fill > 0f) ShapeBrush.RoundedRect(min, new Vector2(min.X + size.X * fill, max.Y), image.cornerRadius, color, pixel);
+                if (fill > 0f) ShapeBrush.RoundedRect(_batch, min, new Vector2(min.X + size.X * fill, max.Y), image.cornerRadius, color, pixel);
                 break;
             case FillMethod.Radial:
                 bool round = image.cornerRadius * 2f >= MathF.Min(size.X, size.Y) - 0.5f;
-                ShapeBrush.RadialFill(min, max, round, fill, color, TextureCache.white);
+                ShapeBrush.RadialFill(_batch, min, max, round, fill, color, null);
                 break;
             default:
-                ShapeBrush.RoundedRect(min, max, image.cornerRadius, color, pixel);
+                ShapeBrush.RoundedRect(_batch, min, max, image.cornerRadius, color, pixel);
                 break;
         }
     }
@@ -186,17 +200,17 @@ public sealed class OverlayDrawer : IDisposable
         if (image.picture is { } picture)
         {
             var shifted = new Vector2(0f, look.press);
-            ShapeBrush.TexturedQuad(min + shifted, max + shifted, Vector2.Zero, Vector2.One, look.face.WithAlpha(alpha), _textures.Get(picture));
+            ShapeBrush.TexturedQuad(_batch, min + shifted, max + shifted, Vector2.Zero, Vector2.One, look.face.WithAlpha(alpha), _textures.Get(picture));
             return look.press;
         }
-        if (_controls.TryGetValue(button, out var sprite)) sprite.Draw(min, alpha, window, _atlas);
+        if (_controls.TryGetValue(button, out var sprite)) sprite.Draw(_batch, min, alpha, window, _atlas);
         return look.childOffset;
     }
 
     void DrawSlider(Slider slider, bool drawTrack, Vector2 min, Vector2 max, float pixel)
     {
         var size = max - min;
-        if (drawTrack) ShapeBrush.RoundedRect(min, max, size.Y * 0.5f, slider.trackColor, pixel);
+        if (drawTrack) ShapeBrush.RoundedRect(_batch, min, max, size.Y * 0.5f, slider.trackColor, pixel);
         float t = Math.Clamp(slider.normalizedValue, 0f, 1f);
         if (t <= 0f) return;
         float inset = size.Y * 0.14f;
@@ -205,10 +219,10 @@ public sealed class OverlayDrawer : IDisposable
         float height = fillMax.Y - fillMin.Y;
         float width = MathF.Max((fillMax.X - fillMin.X) * t, height);
         var end = new Vector2(fillMin.X + width, fillMax.Y);
-        ShapeBrush.RoundedRect(fillMin, end, height * 0.5f, slider.fillColor, pixel);
+        ShapeBrush.RoundedRect(_batch, fillMin, end, height * 0.5f, slider.fillColor, pixel);
         var shineMin = fillMin + new Vector2(height * 0.35f, height * 0.14f);
         var shineMax = new Vector2(end.X - height * 0.35f, fillMin.Y + height * 0.42f);
-        ShapeBrush.RoundedRect(shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, _style.sliderShine.WithAlpha(_style.sliderShine.a * slider.fillColor.a), pixel);
+        ShapeBrush.RoundedRect(_batch, shineMin, shineMax, (shineMax.Y - shineMin.Y) * 0.5f, _style.sliderShine.WithAlpha(_style.sliderShine.a * slider.fillColor.a), pixel);
     }
 
     /// <summary>
@@ -224,16 +238,41 @@ public sealed class OverlayDrawer : IDisposable
     void PrepareSprites(OverlayCanvas canvas, bool retried)
     {
         float windowScale = canvas.letterbox.scale;
+        bool fits = true;
         foreach (ref readonly var node in canvas.drawOrder)
         {
             float pixelsPerUnit = windowScale * WidgetScale(node.rect);
-            if (PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit)) continue;
-            // The atlas is full: start it afresh with only the sprites on screen now.
-            if (retried) return;
-            _atlas.Reset();
-            PrepareSprites(canvas, retried: true);
+            fits = PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit);
+            if (!fits) break;
+        }
+        // After the sprites on screen, so that they take the places they would take without it.
+        if (fits && PrepareWhite())
+        {
+            _atlas.Publish();
             return;
         }
+        // The atlas is full: start it afresh with only the sprites on screen now.
+        if (retried)
+        {
+            _atlas.Publish();
+            return;
+        }
+        _atlas.Reset();
+        PrepareSprites(canvas, retried: true);
+    }
+
+    /// <summary>Paints the atlas's white patch once for each of its generations; false when the atlas ran full.</summary>
+    bool PrepareWhite()
+    {
+        if (_whiteGeneration == _atlas.generation) return true;
+        if (!_atlas.TryAllocate(WhiteSide, WhiteSide, out var slot)) return false;
+        _atlas.BeginSlot(slot, Color.white);
+        Raylib.DrawRectangleRec(slot, Raylib_cs.Color.White);
+        SpriteAtlas.EndSlot();
+        var (uvMin, uvMax) = _atlas.SlotUv(slot, new Vector2(WhiteSide));
+        _whiteUv = (uvMin + uvMax) * 0.5f;
+        _whiteGeneration = _atlas.generation;
+        return true;
     }
 
     /// <summary>False when the atlas ran full.</summary>
@@ -245,7 +284,7 @@ public sealed class OverlayDrawer : IDisposable
             sprite = new ControlSprite();
             _controls[button] = sprite;
         }
-        return sprite.Update(ControlLook.Of(image, button, node.rect.size, _style), pixelsPerUnit, _atlas);
+        return sprite.Update(ControlLook.Of(image, button, node.rect.size, _style), pixelsPerUnit, _atlas, _painter);
     }
 
     /// <summary>False when the atlas ran full.</summary>
@@ -262,7 +301,7 @@ public sealed class OverlayDrawer : IDisposable
 
     void DrawText(Text text, Vector2 min, Vector2 max, in Matrix4x4 window)
     {
-        if (IsVisible(text) && _texts.TryGetValue(text, out var sprite)) sprite.Draw(min, max, text.color.a, window, _atlas);
+        if (IsVisible(text) && _texts.TryGetValue(text, out var sprite)) sprite.Draw(_batch, min, max, text.color.a, window, _atlas);
     }
 
     static bool IsVisible(Text text) => !string.IsNullOrEmpty(text.text) && text.color.a > 0f && text.fontSize > 0f;

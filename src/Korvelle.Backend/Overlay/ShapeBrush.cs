@@ -6,8 +6,8 @@ using Color = Korvelle.Platform.Rendering.Color;
 namespace Korvelle.Backend.Overlay;
 
 /// <summary>
-/// Flat overlay shapes on raylib's vertex batch, in whatever local frame the current rlgl transform maps to the
-/// window: convex polygons with a feathered rim one window pixel wide (soft edges without multisampling, which halves
+/// Flat overlay shapes into an <see cref="OverlayBatch"/>, in whatever local frame its transform maps to the
+/// target: convex polygons with a feathered rim one window pixel wide (soft edges without multisampling, which halves
 /// the frame rate under software GL), rounded rectangles, radial fills and textured quads.
 /// </summary>
 internal static class ShapeBrush
@@ -15,16 +15,16 @@ internal static class ShapeBrush
     const int MaxPoints = 64;
 
     /// <summary>A rounded rectangle; <paramref name="feather"/> is the soft rim's width in local units.</summary>
-    public static void RoundedRect(Vector2 min, Vector2 max, float radius, Color color, float feather)
+    public static void RoundedRect(OverlayBatch batch, Vector2 min, Vector2 max, float radius, Color color, float feather)
     {
         if (color.a <= 0f || max.X <= min.X || max.Y <= min.Y) return;
         Span<Vector2> points = stackalloc Vector2[MaxPoints];
         int n = RoundedRectOutline(min, max, radius, feather, points);
-        ConvexPolygon(points[..n], color, feather);
+        ConvexPolygon(batch, points[..n], color, feather);
     }
 
     /// <summary>A band <paramref name="width"/> wide just inside the edge of a rounded rectangle (a focus ring).</summary>
-    public static void RoundedRing(Vector2 min, Vector2 max, float radius, float width, Color color)
+    public static void RoundedRing(OverlayBatch batch, Vector2 min, Vector2 max, float radius, float width, Color color)
     {
         const int Segments = 8;
         var size = max - min;
@@ -41,21 +41,19 @@ internal static class ShapeBrush
             Arc(centre, radius - width, start, Segments, inner, ref m);
         }
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        DrawCalls.CheckRenderBatchLimit(n * 6);
-        DrawCalls.SetTexture(TextureCache.white);
-        DrawCalls.Begin(DrawMode.Triangles);
-        DrawCalls.TexCoord2f(0.5f, 0.5f);
+        var uv = batch.whiteUv;
+        batch.Begin(batch.white);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vertex(outer[i], r, g, b, a);
-            Vertex(outer[j], r, g, b, a);
-            Vertex(inner[j], r, g, b, a);
-            Vertex(outer[i], r, g, b, a);
-            Vertex(inner[j], r, g, b, a);
-            Vertex(inner[i], r, g, b, a);
+            batch.Vertex(outer[i], uv, r, g, b, a);
+            batch.Vertex(outer[j], uv, r, g, b, a);
+            batch.Vertex(inner[j], uv, r, g, b, a);
+            batch.Vertex(outer[i], uv, r, g, b, a);
+            batch.Vertex(inner[j], uv, r, g, b, a);
+            batch.Vertex(inner[i], uv, r, g, b, a);
         }
-        DrawCalls.End();
+        batch.End();
     }
 
     /// <summary>Points around a rounded rectangle, clockwise on a y-down screen, starting at the top-left arc.</summary>
@@ -92,7 +90,7 @@ internal static class ShapeBrush
     }
 
     /// <summary>A convex polygon filled opaque inside and fading to clear across a rim of <paramref name="feather"/>.</summary>
-    public static void ConvexPolygon(ReadOnlySpan<Vector2> points, Color color, float feather)
+    public static void ConvexPolygon(OverlayBatch batch, ReadOnlySpan<Vector2> points, Color color, float feather)
     {
         int n = points.Length;
         if (n < 3) return;
@@ -114,41 +112,40 @@ internal static class ShapeBrush
         }
 
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        DrawCalls.CheckRenderBatchLimit(n * 9);
-        DrawCalls.SetTexture(TextureCache.white);
-        DrawCalls.Begin(DrawMode.Triangles);
-        DrawCalls.TexCoord2f(0.5f, 0.5f);
+        var uv = batch.whiteUv;
+        batch.Begin(batch.white);
         // A fan from the centre: a fan from one corner makes long slivers, which software rasterisers fill slowly.
         var centre = Vector2.Zero;
         for (int i = 0; i < n; i++) centre += inner[i];
         centre /= n;
         for (int i = 0; i < n; i++)
         {
-            Vertex(centre, r, g, b, a);
-            Vertex(inner[i], r, g, b, a);
-            Vertex(inner[(i + 1) % n], r, g, b, a);
+            batch.Vertex(centre, uv, r, g, b, a);
+            batch.Vertex(inner[i], uv, r, g, b, a);
+            batch.Vertex(inner[(i + 1) % n], uv, r, g, b, a);
         }
         if (feather > 0)
         {
             for (int i = 0; i < n; i++)
             {
                 int j = (i + 1) % n;
-                Vertex(inner[i], r, g, b, a);
-                Vertex(outer[i], r, g, b, 0);
-                Vertex(outer[j], r, g, b, 0);
-                Vertex(inner[i], r, g, b, a);
-                Vertex(outer[j], r, g, b, 0);
-                Vertex(inner[j], r, g, b, a);
+                batch.Vertex(inner[i], uv, r, g, b, a);
+                batch.Vertex(outer[i], uv, r, g, b, 0);
+                batch.Vertex(outer[j], uv, r, g, b, 0);
+                batch.Vertex(inner[i], uv, r, g, b, a);
+                batch.Vertex(outer[j], uv, r, g, b, 0);
+                batch.Vertex(inner[j], uv, r, g, b, a);
             }
         }
-        DrawCalls.End();
+        batch.End();
     }
 
     /// <summary>
     /// The part of a rectangle (an ellipse when <paramref name="round"/>) swept clockwise from twelve o'clock through
-    /// <paramref name="fill"/> of a turn, as a fan from the centre; textured with <paramref name="texture"/>.
+    /// <paramref name="fill"/> of a turn, as a fan from the centre; textured with <paramref name="picture"/>, or plain
+    /// when it is null. An opaque picture is drawn unblended under an opaque colour.
     /// </summary>
-    public static void RadialFill(Vector2 min, Vector2 max, bool round, float fill, Color color, uint texture)
+    public static void RadialFill(OverlayBatch batch, Vector2 min, Vector2 max, bool round, float fill, Color color, PictureTexture? picture)
     {
         if (fill <= 0f || color.a <= 0f) return;
         const int steps = 48;
@@ -156,19 +153,23 @@ internal static class ShapeBrush
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        DrawCalls.CheckRenderBatchLimit(count * 3);
-        DrawCalls.SetTexture(texture);
-        DrawCalls.Begin(DrawMode.Triangles);
+        Begin(batch, picture, a);
         var previous = Boundary(0f, half, round);
         for (int i = 1; i <= count; i++)
         {
             var next = Boundary(MathF.Tau * fill * i / count, half, round);
-            TexturedVertex(centre, Vector2.Zero, half, r, g, b, a);
-            TexturedVertex(centre, previous, half, r, g, b, a);
-            TexturedVertex(centre, next, half, r, g, b, a);
+            FanVertex(batch, picture != null, centre, Vector2.Zero, half, r, g, b, a);
+            FanVertex(batch, picture != null, centre, previous, half, r, g, b, a);
+            FanVertex(batch, picture != null, centre, next, half, r, g, b, a);
             previous = next;
         }
-        DrawCalls.End();
+        batch.End();
+    }
+
+    static void Begin(OverlayBatch batch, PictureTexture? picture, byte alpha)
+    {
+        if (picture is { } p) batch.Begin(p.id, opaque: p.opaque && alpha == 255);
+        else batch.Begin(batch.white);
     }
 
     /// <summary>Where the ray at <paramref name="angle"/> clockwise from straight up leaves the ellipse or rectangle.</summary>
@@ -181,36 +182,32 @@ internal static class ShapeBrush
         return d * MathF.Min(tx, ty);
     }
 
-    static void TexturedVertex(Vector2 centre, Vector2 offset, Vector2 half, byte r, byte g, byte b, byte a)
+    static void FanVertex(OverlayBatch batch, bool pictured, Vector2 centre, Vector2 offset, Vector2 half, byte r, byte g, byte b, byte a)
     {
-        var uv = new Vector2(0.5f) + offset / (half * 2f);
-        DrawCalls.Color4ub(r, g, b, a);
-        DrawCalls.TexCoord2f(uv.X, uv.Y);
-        var p = centre + offset;
-        DrawCalls.Vertex2f(p.X, p.Y);
+        var uv = pictured ? new Vector2(0.5f) + offset / (half * 2f) : batch.whiteUv;
+        batch.Vertex(centre + offset, uv, r, g, b, a);
     }
 
-    /// <summary>A textured rectangle showing the picture's part from <paramref name="uvMin"/> to <paramref name="uvMax"/>.</summary>
-    public static void TexturedQuad(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, uint texture)
+    /// <summary>
+    /// A rectangle showing the part of <paramref name="texture"/> from <paramref name="uvMin"/> to
+    /// <paramref name="uvMax"/>; <paramref name="opaque"/> when the
+    /// picture has no see-through texel, so that under an opaque colour it needs no blending.
+    /// </summary>
+    public static void TexturedQuad(OverlayBatch batch, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, uint texture, bool opaque = false)
     {
         if (color.a <= 0f || max.X <= min.X || max.Y <= min.Y) return;
         byte r = SceneDrawer.Byte(color.r), g = SceneDrawer.Byte(color.g), b = SceneDrawer.Byte(color.b), a = SceneDrawer.Byte(color.a);
-        DrawCalls.CheckRenderBatchLimit(4);
-        DrawCalls.SetTexture(texture);
-        DrawCalls.Begin(DrawMode.Quads);
-        DrawCalls.Color4ub(r, g, b, a);
-        DrawCalls.TexCoord2f(uvMin.X, uvMin.Y); DrawCalls.Vertex2f(min.X, min.Y);
-        DrawCalls.TexCoord2f(uvMin.X, uvMax.Y); DrawCalls.Vertex2f(min.X, max.Y);
-        DrawCalls.TexCoord2f(uvMax.X, uvMax.Y); DrawCalls.Vertex2f(max.X, max.Y);
-        DrawCalls.TexCoord2f(uvMax.X, uvMin.Y); DrawCalls.Vertex2f(max.X, min.Y);
-        DrawCalls.End();
+        batch.Begin(texture, opaque && a == 255, quads: true);
+        batch.Vertex(min, uvMin, r, g, b, a);
+        batch.Vertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uvMax.Y), r, g, b, a);
+        batch.Vertex(max, uvMax, r, g, b, a);
+        batch.Vertex(new Vector2(max.X, min.Y), new Vector2(uvMax.X, uvMin.Y), r, g, b, a);
+        batch.End();
     }
 
-    static void Vertex(Vector2 p, byte r, byte g, byte b, byte a)
-    {
-        DrawCalls.Color4ub(r, g, b, a);
-        DrawCalls.Vertex2f(p.X, p.Y);
-    }
+    /// <summary>The same for a picture from the texture cache, unblended when the picture is opaque.</summary>
+    public static void TexturedQuad(OverlayBatch batch, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, PictureTexture picture) =>
+        TexturedQuad(batch, min, max, uvMin, uvMax, color, picture.id, picture.opaque);
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 

@@ -1,5 +1,6 @@
 using Korvelle.Backend.Rendering;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
 
@@ -11,9 +12,16 @@ namespace Korvelle.Backend.Overlay;
 /// than the text itself. It starts at a quarter of its largest size, which holds a screen's pictures several times
 /// over and is some 5 ms quicker to set up in the first frame under software GL; the first time it runs full it
 /// grows to the largest size, later it is cleared; either way every sprite renders into it again.
+/// At its first size, sprites render into a render target but draw from a plain texture holding a copy of it, brought
+/// up to date by <see cref="Publish"/>: under software GL, sampling a texture that was rendered into costs the main
+/// thread about a third of a millisecond more per frame for a screen's sprites, and the copy's texels are the same
+/// bytes. Grown, the atlas draws from its target, as a copy would hold 16 MiB more.
 /// </summary>
-internal sealed class SpriteAtlas : IDisposable
+internal sealed partial class SpriteAtlas : IDisposable
 {
+    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const int PublishBandPixels = 64 * 1024;
+
     // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -24,6 +32,10 @@ internal sealed class SpriteAtlas : IDisposable
     RenderTexture2D _target;
     bool _loaded;
     int _shelfTop, _shelfHeight, _cursorX;
+    // The plain copy, and the part of the target rendered since it was last brought up to date (x, y down, right, bottom).
+    uint _copy;
+    int _dirtyLeft = int.MaxValue, _dirtyTop = int.MaxValue, _dirtyRight, _dirtyBottom;
+    static bool _canRead = OperatingSystem.IsLinux();
 
     /// <summary>The side of the square texture, in pixels.</summary>
     public int size { get; private set; } = FirstSize;
@@ -31,7 +43,17 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Bumped on every reset; a text whose slot is from an older generation must render again.</summary>
     public int generation { get; private set; }
 
-    public RenderTexture2D target
+    /// <summary>The texture sprites draw from: the plain copy, or the target itself where the copy cannot be read back.</summary>
+    public uint texture
+    {
+        get
+        {
+            uint rendered = target.Texture.Id;
+            return _copy != 0 ? _copy : rendered;
+        }
+    }
+
+    public unsafe RenderTexture2D target
     {
         get
         {
@@ -39,6 +61,12 @@ internal sealed class SpriteAtlas : IDisposable
             {
                 _target = LoadColourOnlyTarget(size);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                // Only at the first size: the copy holds as much memory as the target, 4 MiB there and 16 once grown.
+                if (_canRead && size == FirstSize)
+                {
+                    _copy = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+                    Raylib.SetTextureFilter(new Texture2D { Id = _copy, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, TextureFilter.Bilinear);
+                }
                 _loaded = true;
                 Clear();
             }
@@ -91,6 +119,7 @@ internal sealed class SpriteAtlas : IDisposable
     public void BeginSlot(Rectangle slot, Color clearTo)
     {
         DrawList.recording?.MissedOffscreen();
+        Dirty((int)slot.X, (int)slot.Y, (int)(slot.X + slot.Width), (int)(slot.Y + slot.Height));
         Raylib.BeginTextureMode(target);
         Raylib.BeginScissorMode((int)slot.X, (int)slot.Y, (int)slot.Width, (int)slot.Height);
         // Filled, not cleared: software GL draws a clear limited to a rectangle with a program of its own, a few ms to set
@@ -109,6 +138,56 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
+
+    void Dirty(int left, int top, int right, int bottom)
+    {
+        _dirtyLeft = Math.Min(_dirtyLeft, left);
+        _dirtyTop = Math.Min(_dirtyTop, top);
+        _dirtyRight = Math.Max(_dirtyRight, right);
+        _dirtyBottom = Math.Max(_dirtyBottom, bottom);
+    }
+
+    /// <summary>
+    /// Copies what was rendered since the last call into the texture sprites draw from; call after rendering sprites,
+    /// outside any render target, before they are drawn.
+    /// </summary>
+    public unsafe void Publish()
+    {
+        if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop || _copy == 0) return;
+        int width = _dirtyRight - _dirtyLeft;
+        // In bands of a bounded size: a whole grown atlas at once would hold 16 MB more for the moment of the copy.
+        int band = Math.Max(1, Math.Min(_dirtyBottom - _dirtyTop, PublishBandPixels / width));
+        var pixels = NativeMemory.Alloc((nuint)(width * band * 4));
+        try
+        {
+            Rlgl.EnableFramebuffer(_target.Id);
+            // GL rows run bottom-up in both textures: the rows read are written back to the same place.
+            for (int glY = size - _dirtyBottom; glY < size - _dirtyTop; glY += band)
+            {
+                int rows = Math.Min(band, size - _dirtyTop - glY);
+                ReadPixels(_dirtyLeft, glY, width, rows, GlRgba, GlUnsignedByte, pixels);
+                Rlgl.UpdateTexture(_copy, _dirtyLeft, glY, width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+            }
+            Rlgl.DisableFramebuffer();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No GL library to read back through: sprites draw from the render target itself.
+            Rlgl.DisableFramebuffer();
+            _canRead = false;
+            Rlgl.UnloadTexture(_copy);
+            _copy = 0;
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+        _dirtyLeft = _dirtyTop = int.MaxValue;
+        _dirtyRight = _dirtyBottom = 0;
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
 
     /// <summary>Texture coordinates of the corners of a picture <paramref name="pixels"/> big at the slot's top left (render textures are stored bottom-up).</summary>
     public (Vector2 min, Vector2 max) SlotUv(Rectangle slot, Vector2 pixels)
@@ -135,12 +214,18 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
+        // The copy takes the cleared texels too: bilinear samples at a sprite's edge read its neighbours.
+        Dirty(0, 0, size, size);
     }
 
     public void Dispose()
     {
         if (_loaded) Raylib.UnloadRenderTexture(_target);
+        if (_copy != 0) Rlgl.UnloadTexture(_copy);
+        _copy = 0;
         _loaded = false;
+        _dirtyLeft = _dirtyTop = int.MaxValue;
+        _dirtyRight = _dirtyBottom = 0;
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ internal sealed class TextSprite : IDisposable
     /// Draws the text centred vertically in the widget box (local units under <paramref name="window"/>) and aligned in
     /// it, faded by the text's alpha; upright, on whole window pixels.
     /// </summary>
-    public void Draw(Vector2 min, Vector2 max, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
+    public void Draw(OverlayBatch batch, Vector2 min, Vector2 max, float alpha, in Matrix4x4 window, SpriteAtlas atlas)
     {
         if (_generation != atlas.generation || alpha <= 0f) return;
         var size = _pixels / _pixelScale;
@@ -74,7 +74,7 @@ internal sealed class TextSprite : IDisposable
         float y = (min.Y + max.Y - blockHeight) * 0.5f - margin;
         var corner = SpriteAtlas.OnWholePixels(new Vector2(x, y), window);
         var (uvMin, uvMax) = atlas.SlotUv(_slot, _pixels);
-        ShapeBrush.TexturedQuad(corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.target.Texture.Id);
+        ShapeBrush.TexturedQuad(batch, corner, corner + size, uvMin, uvMax, Color.white.WithAlpha(alpha), atlas.texture);
     }
 
     unsafe bool Render(OverlayFont font, SpriteAtlas atlas)

@@ -190,13 +190,20 @@ internal static unsafe class DrawCalls
         DrawList.recording?.Add(DrawOp.EndScissorMode);
     }
 
-    /// <summary>Uploads the first <paramref name="count"/> vertices of a dynamic mesh and draws them untransformed.</summary>
-    public static void DrawMesh(Mesh mesh, Raylib_cs.Material material, int count)
+    /// <summary>
+    /// Uploads vertices <paramref name="from"/> to <paramref name="to"/> of a dynamic mesh (the rest are in its buffer
+    /// already) and draws its first <paramref name="count"/> untransformed.
+    /// </summary>
+    public static void DrawMesh(Mesh mesh, Raylib_cs.Material material, int count, int from, int to)
     {
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, mesh.TexCoords, count * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, count * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, count * 4, 0);
+        if (from < to)
+        {
+            int n = to - from;
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices + from * 3, n * 3 * sizeof(float), from * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, mesh.TexCoords + from * 2, n * 2 * sizeof(float), from * 2 * sizeof(float));
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals + from * 3, n * 3 * sizeof(float), from * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors + from * 4, n * 4, from * 4);
+        }
         var used = mesh;
         used.VertexCount = count;
         used.TriangleCount = count / 3;

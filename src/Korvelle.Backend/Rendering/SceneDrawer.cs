@@ -144,6 +144,24 @@ public sealed class SceneDrawer : IDisposable
         var baseColor = pictured ? new Color(1f, 1f, 1f, material.color.a) : material.color;
         var world = entry.world;
         if (!Matrix4x4.Invert(world, out var inverse)) return;
+        var mesh = MeshLibrary.Get(renderer.shape);
+        WorldBatch batch;
+        if (pictured)
+        {
+            // See-through meshes keep their far-to-near order: what the blended batch holds goes first.
+            if (!opaque) _passes.blended.Flush();
+            batch = _pictured;
+            batch.UsePicture(texture);
+        }
+        else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
+        if (!batch.TakeMesh(new MeshKey(renderer.shape, world, baseColor, material.emission), mesh.Length, out int first))
+            WriteVertices(mesh, batch, first, world, inverse, baseColor, material.emission);
+        if (pictured && !opaque) batch.Flush();
+    }
+
+    /// <summary>Writes a mesh's vertices into the batch from <paramref name="first"/> on: placed in the world, lit, with their border axes.</summary>
+    static void WriteVertices(ReadOnlySpan<MeshVertex> mesh, WorldBatch batch, int first, in Matrix4x4 world, in Matrix4x4 inverse, Color baseColor, float emission)
+    {
         // The matrix's rows once per mesh: read out of the matrix at every vertex, they cost more than the sum itself.
         var rowX = new Vector4(world.M11, world.M12, world.M13, world.M14);
         var rowY = new Vector4(world.M21, world.M22, world.M23, world.M24);
@@ -155,17 +173,6 @@ public sealed class SceneDrawer : IDisposable
             new Vector3(world.M21, world.M22, world.M23).Length(),
             new Vector3(world.M31, world.M32, world.M33).Length());
 
-        var mesh = MeshLibrary.Get(renderer.shape);
-        WorldBatch batch;
-        if (pictured)
-        {
-            // See-through meshes keep their far-to-near order: what the blended batch holds goes first.
-            if (!opaque) _passes.blended.Flush();
-            batch = _pictured;
-            batch.UsePicture(texture);
-        }
-        else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
-        int first = batch.Take(mesh.Length);
         var lastNormal = new Vector3(float.NaN);
         byte cr = 0, cg = 0, cb = 0, ca = Byte(baseColor.a);
         // A face's vertices share their normal and their border axes: both are worked out once per face.
@@ -179,7 +186,7 @@ public sealed class SceneDrawer : IDisposable
                 lastNormal = v.normal;
                 var n = Vector3.TransformNormal(v.normal, normalMatrix);
                 float len = n.Length();
-                var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, material.emission);
+                var lit = FaceShading.Lit(baseColor, len > 1e-8f ? n / len : Vector3.UnitY, emission);
                 cr = Byte(lit.r); cg = Byte(lit.g); cb = Byte(lit.b);
             }
             int axes = v.bordered ? 1 + v.uAxis * 3 + v.vAxis : 0;
@@ -190,7 +197,6 @@ public sealed class SceneDrawer : IDisposable
             }
             batch.Set(first + i, Place(v.position, rowX, rowY, rowZ, rowW), v.uv, border, WorldBatch.Rgba(cr, cg, cb, ca));
         }
-        if (pictured && !opaque) batch.Flush();
     }
 
     /// <summary>What the normal slot carries for a face without a skin border (see <see cref="LitShader"/>).</summary>

@@ -1,12 +1,19 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Korvelle.Platform.Rendering;
 using Raylib_cs;
+using Color = Korvelle.Platform.Rendering.Color;
 
 namespace Korvelle.Backend.Rendering;
+
+/// <summary>Everything a mesh's vertices in a batch are made from: equal keys give the same bytes.</summary>
+internal readonly record struct MeshKey(MeshShape shape, Matrix4x4 world, Color color, float emission);
 
 /// <summary>
 /// World-space triangles gathered in native arrays and drawn with one upload and one draw call per
 /// <see cref="Capacity"/> vertices: far cheaper than feeding raylib's immediate mode one call per attribute per vertex.
+/// A mesh that stands where it stood in the last draw, in the same place of the batch, keeps its vertices: they are
+/// neither worked out nor uploaded again, and a draw uploads only the span that changed.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -20,6 +27,12 @@ internal sealed unsafe class WorldBatch : IDisposable
     Mesh _mesh;
     Raylib_cs.Material _material;
     int _count;
+    // The meshes taken since the last draw, and those of the last draw, whose vertices the arrays and the GL buffer hold.
+    Entry[] _entries = new Entry[64], _drawn = new Entry[64];
+    int _entryCount, _drawnCount;
+    int _dirtyFrom = int.MaxValue, _dirtyTo;
+
+    readonly record struct Entry(MeshKey key, int first, int count);
 
     /// <param name="opaque">
     /// Whether every vertex is opaque and nothing is sampled: the batch then draws with blending off, which spares the
@@ -48,7 +61,31 @@ internal sealed unsafe class WorldBatch : IDisposable
         if (_count + vertices > _capacity) Flush();
         int first = _count;
         _count += vertices;
+        _dirtyFrom = Math.Min(_dirtyFrom, first);
+        _dirtyTo = Math.Max(_dirtyTo, _count);
         return first;
+    }
+
+    /// <summary>
+    /// Room for a mesh's <paramref name="vertices"/>, as <see cref="Take"/>; true when the last draw held the same
+    /// <paramref name="key"/> in the same place, so its vertices are already there and must not be written.
+    /// </summary>
+    public bool TakeMesh(in MeshKey key, int vertices, out int first)
+    {
+        if (_count + vertices > _capacity) Flush();
+        first = _count;
+        var entry = new Entry(key, first, vertices);
+        int i = _entryCount++;
+        if (i == _entries.Length) Array.Resize(ref _entries, i * 2);
+        _entries[i] = entry;
+        // Earlier meshes of this draw only wrote before this one's place, so what the last draw left there is intact.
+        if (i < _drawnCount && _drawn[i] == entry)
+        {
+            _count += vertices;
+            return true;
+        }
+        Take(vertices);
+        return false;
     }
 
     /// <summary>Writes vertex <paramref name="i"/> of those taken; <paramref name="rgba"/> holds red in its lowest byte (first in memory).</summary>
@@ -77,10 +114,19 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// <summary>Draws what was gathered through the current camera matrices and starts empty.</summary>
     public void Flush()
     {
-        if (_count == 0) return;
+        if (_count == 0)
+        {
+            _entryCount = 0;
+            return;
+        }
         if (_opaque) DrawCalls.DisableColorBlend();
-        DrawCalls.DrawMesh(_mesh, _material, _count);
+        DrawCalls.DrawMesh(_mesh, _material, _count, _dirtyFrom, Math.Min(_dirtyTo, _count));
         if (_opaque) DrawCalls.EnableColorBlend();
+        (_drawn, _entries) = (_entries, _drawn);
+        _drawnCount = _entryCount;
+        _entryCount = 0;
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = 0;
         _count = 0;
     }
 

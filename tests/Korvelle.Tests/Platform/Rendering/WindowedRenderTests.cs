@@ -139,6 +139,55 @@ public class WindowedRenderTests
         Assert.True(missing.Count == 0, $"{missing.Count} of {centres.Count} boxes do not show, first at {missing.FirstOrDefault()}");
     }
 
+    [WindowedFact]
+    public void A_renderer_draws_a_changed_scene_as_a_fresh_renderer_does()
+    {
+        // The world batches keep a mesh's vertices while it stands still: every change that moves its vertices must
+        // show in the next frame of the same renderer, pixel for pixel as a renderer drawing that scene first.
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            Build(scene);
+            scene.Add(Mesh("Second", MeshShape.Box, "#7A3DF0", new Vector3(1.5f, 0f, 0.5f), Vector3.One));
+        });
+        t.Frames(1);
+        var cube = t.scene.Find("Cube")!;
+        var second = t.scene.Find("Second")!;
+        var material = cube.GetComponent<MeshRenderer>()!.sharedMaterial;
+        var changes = new (string name, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("moved", () => cube.transform.localPosition = new Vector3(-0.6f, 0.2f, 0f)),
+            ("recoloured", () => material.color = Color.FromHex("#20C0E0")),
+            ("glowing", () => material.emission = 0.7f),
+            ("turned and grown", () =>
+            {
+                cube.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+                cube.transform.localScale = new Vector3(1.3f);
+            }),
+            ("the first one hidden", () => cube.SetActive(false)),
+            ("shown again", () => cube.SetActive(true)),
+            ("the second one moved", () => second.transform.localPosition = new Vector3(1.5f, 0.4f, 0.5f)),
+        };
+        var kept = Render(t, changes.Select(c => c.change).ToArray());
+        // Played again on the same scene to reach each state, each drawn by a renderer of its own.
+        cube.transform.localPosition = Vector3.Zero;
+        cube.transform.localRotation = Quaternion.Identity;
+        cube.transform.localScale = Vector3.One;
+        material.color = Color.FromHex("#FFC21A");
+        material.emission = 0f;
+        second.transform.localPosition = new Vector3(1.5f, 0f, 0.5f);
+        for (int i = 0; i < changes.Length; i++)
+        {
+            changes[i].change();
+            var fresh = Render(t)[0];
+            int differing = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (fresh[y, x] != kept[i + 1][y, x]) differing++;
+            Assert.True(differing == 0, $"{changes[i].name}: {differing} pixels differ from a fresh renderer's");
+        }
+    }
+
     [WindowedTheory]
     [InlineData("Cubes/cube12", "#2B1D52")]
     [InlineData("Track/finish", "#FFFFFF")]

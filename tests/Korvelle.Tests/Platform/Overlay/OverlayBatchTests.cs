@@ -1,0 +1,102 @@
+using System.Numerics;
+using Korvelle.Backend.Overlay;
+using Korvelle.Backend.Rendering;
+using Korvelle.Tests.Platform.Hosting;
+using Raylib_cs;
+using Color = Korvelle.Platform.Rendering.Color;
+
+namespace Korvelle.Tests.Platform.Overlay;
+
+public class OverlayBatchTests
+{
+    const int Side = 128;
+
+    [WindowedFact]
+    public void Batched_shapes_paint_what_shapes_drawn_one_by_one_paint()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "overlay batch test");
+        try
+        {
+            var checker = Raylib.GenImageChecked(8, 8, 2, 2, Raylib_cs.Color.Yellow, Raylib_cs.Color.Purple);
+            var picture = Raylib.LoadTextureFromImage(checker);
+            Raylib.UnloadImage(checker);
+            var target = Raylib.LoadRenderTexture(Side, Side);
+            try
+            {
+                DrawList? oneByOne = null, batched = null;
+                var expected = Paint(target, picture.Id, together: false, list => oneByOne = list);
+                var actual = Paint(target, picture.Id, together: true, list => batched = list);
+                int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+                Assert.True(differing == 0, $"{differing} of {expected.Length} channel bytes differ from the shapes drawn one by one");
+                // Plain, picture, plain, picture, plain: the second picture joins the first, which nothing drawn
+                // between them touches, and the last plain shape the one before it; the first plain shape cannot
+                // take the third, which overlaps the picture drawn before it.
+                Assert.Equal(5, TextureRuns(oneByOne!));
+                Assert.Equal(3, TextureRuns(batched!));
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+                Raylib.UnloadTexture(picture);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Overlapping plain squares and pictures; <paramref name="together"/> gathers them all before one flush, with the
+    /// opaque pictures unblended, otherwise each is flushed on its own and blended.
+    /// </summary>
+    static byte[] Paint(RenderTexture2D target, uint picture, bool together, Action<DrawList> recorded)
+    {
+        var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        recorded(DrawList.Record(() =>
+        {
+            void Done()
+            {
+                if (!together) batch.Flush();
+            }
+            ShapeBrush.RoundedRect(batch, new Vector2(4, 4), new Vector2(60, 60), 10f, new Color(0.9f, 0.1f, 0.1f), 1f);
+            Done();
+            ShapeBrush.TexturedQuad(batch, new Vector2(30, 30), new Vector2(90, 90), Vector2.Zero, Vector2.One, Color.white, picture, opaque: together);
+            Done();
+            ShapeBrush.RoundedRect(batch, new Vector2(50, 50), new Vector2(110, 110), 20f, new Color(0.1f, 0.2f, 0.9f, 0.6f), 1f);
+            Done();
+            ShapeBrush.TexturedQuad(batch, new Vector2(100, 4), new Vector2(124, 24), Vector2.Zero, Vector2.One, Color.white, picture, opaque: together);
+            Done();
+            ShapeBrush.RoundedRect(batch, new Vector2(4, 100), new Vector2(24, 124), 6f, new Color(0.1f, 0.8f, 0.2f), 1f);
+            batch.Flush();
+            DrawCalls.DrawRenderBatchActive();
+        }));
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        byte[] pixels;
+        unsafe { pixels = new ReadOnlySpan<byte>(image.Data, Side * Side * 4).ToArray(); }
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    /// <summary>Runs of draws on one texture: each change of the texture set starts a draw.</summary>
+    static int TextureRuns(DrawList list)
+    {
+        int runs = 0;
+        int last = -1;
+        foreach (ref readonly var c in list.commands)
+        {
+            if (c.op != DrawOp.SetTexture || c.a == last) continue;
+            last = c.a;
+            runs++;
+        }
+        return runs;
+    }
+}
