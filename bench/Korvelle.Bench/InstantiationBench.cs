@@ -28,10 +28,7 @@ public class InstantiationBench
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new TemporaryHeadlessHost(SceneBuilder.Build, keepLogLines: false);
-        _bench.host.RunFrames(60);
-        GameManager.instance.StartGame();
-        _bench.host.RunFrames(180);
+        _bench = RunningScene.JustStarted();
         var resources = _bench.host.resources;
         _piece = resources.LoadTemplate(ResourcePaths.PathPieces + PieceWithGroups)!;
         _cube = resources.LoadTemplate(ResourcePaths.CubeSkins + GameManager.instance.cubePrefab)!;

@@ -22,10 +22,7 @@ public class LevelSetupBench
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new TemporaryHeadlessHost(SceneBuilder.Build, keepLogLines: false);
-        _bench.host.RunFrames(60);
-        GameManager.instance.StartGame();
-        _bench.host.RunFrames(180);
+        _bench = RunningScene.JustStarted();
         // A six-piece level, so there are pieces left to stream.
         GameManager.instance.currentLevelPaths = [3, 12, 20, 21, 3, 0];
     }

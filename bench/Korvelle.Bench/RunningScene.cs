@@ -41,6 +41,16 @@ public static class RunningScene
         return game;
     }
 
+    /// <summary>The game three seconds into its first level, steered by no one; dispose it when done.</summary>
+    public static TemporaryHeadlessHost JustStarted()
+    {
+        var game = new TemporaryHeadlessHost(SceneBuilder.Build, keepLogLines: false);
+        game.host.RunFrames(60);
+        GameManager.instance.StartGame();
+        game.host.RunFrames(180);
+        return game;
+    }
+
     /// <summary>Cubes on the tower (the rider's own block aside) and confetti pieces in the air.</summary>
     public static (int cubes, int particles) Contents(GameHost host)
     {
