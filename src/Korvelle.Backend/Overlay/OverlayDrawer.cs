@@ -228,9 +228,10 @@ public sealed class OverlayDrawer : IDisposable
         {
             float pixelsPerUnit = windowScale * WidgetScale(node.rect);
             if (PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit)) continue;
-            // The atlas is full: start it afresh with only the sprites on screen now.
-            if (retried) return;
-            _atlas.Reset();
+            // The atlas is full: start it afresh with only the sprites on screen now, and larger only when those alone
+            // overflow it.
+            if (retried && _atlas.size == SpriteAtlas.MaxSize) return;
+            _atlas.Reset(grow: retried);
             PrepareSprites(canvas, retried: true);
             return;
         }
