@@ -7,7 +7,9 @@ namespace Korvelle.Bench;
 /// <summary>
 /// Peak resident memory of the windowed game playing by itself (<c>--autoplay --seconds S</c>) and waiting at home for
 /// the same S seconds, against its <see cref="LeanTwin"/> (the game's content and nothing of the game) and a bare raylib
-/// window drawing cleared frames at the same size and frame cap: fresh processes, alternating.
+/// window drawing cleared frames at the same size and frame cap: fresh processes, alternating. The twin and the bare
+/// window run in the game's runtime form: from this program for a plain build's dll, from this program published with
+/// the game's own publish profile for a published game (see <see cref="PublishedBench"/>).
 /// The peak is the kernel's high-water mark (VmHWM), read every 50 ms while the process runs; it only grows, so the last
 /// reading before the exit misses at most the shutdown.
 /// </summary>
@@ -33,6 +35,12 @@ public static class MemoryBench
             Console.Error.WriteLine($"memory: {reason}");
             return 1;
         }
+        Func<string[], ProcessStartInfo> reference = BareWindow.Self;
+        if (Path.GetExtension(gameExe) != ".dll")
+        {
+            if (PublishedBench.Make() is not { } published) return 1;
+            reference = args => GameLaunch.Info(published, args);
+        }
         var dataDir = Directory.CreateTempSubdirectory("korvelle-memory").FullName;
         try
         {
@@ -44,9 +52,9 @@ public static class MemoryBench
             for (int i = 0; i < runs; i++)
             {
                 playing.Add(PeakMiB(GameLaunch.Info(gameExe, "--autoplay", "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
-                twin.Add(PeakMiB(BareWindow.Self(LeanTwin.Child, s)));
+                twin.Add(PeakMiB(reference([LeanTwin.Child, s])));
                 home.Add(PeakMiB(GameLaunch.Info(gameExe, "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
-                bare.Add(PeakMiB(BareWindow.Self(BareChild, s)));
+                bare.Add(PeakMiB(reference([BareChild, s])));
                 Console.WriteLine($"run {i}: game playing {playing[^1]:F1} MiB, at home {home[^1]:F1} MiB, lean twin {twin[^1]:F1} MiB, bare window {bare[^1]:F1} MiB; "
                                   + $"against the twin {playing[^1] / twin[^1]:F3} and {home[^1] / twin[^1]:F3}, against the bare window {playing[^1] / bare[^1]:F2}");
             }
