@@ -1,30 +1,20 @@
 using Korvelle.Backend.Hosting;
 using System.Diagnostics;
-using Raylib_cs;
 
 namespace Korvelle.Bench;
 
 /// <summary>
 /// Peak resident memory of the windowed game playing by itself (<c>--autoplay --seconds S</c>) and waiting at home for
 /// the same S seconds, against its <see cref="LeanTwin"/> (the game's content and nothing of the game) and a bare raylib
-/// window drawing cleared frames at the same size and frame cap: fresh processes, alternating.
+/// window drawing cleared frames at the same size and frame cap: fresh processes, alternating. Both references are their
+/// own program (<c>Korvelle.LeanTwin</c>, built beside this one), run in the game's runtime form: as built for a plain
+/// build's dll, published with the game's own publish profile for a published game (see <see cref="PublishedTwin"/>).
 /// The peak is the kernel's high-water mark (VmHWM), read every 50 ms while the process runs; it only grows, so the last
 /// reading before the exit misses at most the shutdown.
 /// </summary>
 public static class MemoryBench
 {
-    public const string BareChild = "--memory-bare";
     static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
-
-    public static int RunBare(double seconds)
-    {
-        BareWindow.Open();
-        long start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds && !Raylib.WindowShouldClose())
-            BareWindow.DrawClearedFrame();
-        Raylib.CloseWindow();
-        return 0;
-    }
 
     public static int Run(int runs, double seconds, string gameExe)
     {
@@ -33,6 +23,8 @@ public static class MemoryBench
             Console.Error.WriteLine($"memory: {reason}");
             return 1;
         }
+        string? references = Path.GetExtension(gameExe) == ".dll" ? Path.Combine(AppContext.BaseDirectory, "Korvelle.LeanTwin.dll") : PublishedTwin.Make();
+        if (references == null) return 1;
         var dataDir = Directory.CreateTempSubdirectory("korvelle-memory").FullName;
         try
         {
@@ -44,9 +36,9 @@ public static class MemoryBench
             for (int i = 0; i < runs; i++)
             {
                 playing.Add(PeakMiB(GameLaunch.Info(gameExe, "--autoplay", "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
-                twin.Add(PeakMiB(BareWindow.Self(LeanTwin.Child, s)));
+                twin.Add(PeakMiB(GameLaunch.Info(references, LeanTwin.Child, s)));
                 home.Add(PeakMiB(GameLaunch.Info(gameExe, "--seconds", s, "--data-dir", dataDir, "--seed", (i + 1).ToString())));
-                bare.Add(PeakMiB(BareWindow.Self(BareChild, s)));
+                bare.Add(PeakMiB(GameLaunch.Info(references, BareWindow.Child, s)));
                 Console.WriteLine($"run {i}: game playing {playing[^1]:F1} MiB, at home {home[^1]:F1} MiB, lean twin {twin[^1]:F1} MiB, bare window {bare[^1]:F1} MiB; "
                                   + $"against the twin {playing[^1] / twin[^1]:F3} and {home[^1] / twin[^1]:F3}, against the bare window {playing[^1] / bare[^1]:F2}");
             }

@@ -19,8 +19,6 @@ public static class Program
             return RenderBench.Run(shot > 0 && shot + 1 < args.Length ? args[shot + 1] : null);
         }
         if (args.Length == 2 && args[0] is StartupBench.GameChild or StartupBench.BareChild) return StartupBench.RunChild(args[0], args[1]);
-        if (args.Length == 2 && args[0] == LeanTwin.Child) return LeanTwin.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
-        if (args.Length == 2 && args[0] == MemoryBench.BareChild) return MemoryBench.RunBare(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "--memory")
             return MemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20,
                 args.Length > 3 ? args[3] : GameExecutable);

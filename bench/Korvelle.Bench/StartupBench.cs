@@ -107,7 +107,7 @@ public static class StartupBench
     /// <summary>Runs one child; returns its marks in ms from the launch call, and its launch-to-exit time.</summary>
     static double[] Child(string which, string dataDir, out double exitMs)
     {
-        var info = BareWindow.Self(which, dataDir);
+        var info = GameLaunch.Self(which, dataDir);
         info.RedirectStandardOutput = true;
         long launch = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;

@@ -251,13 +251,14 @@ public sealed class OverlayDrawer : IDisposable
             _atlas.Publish();
             return;
         }
-        // The atlas is full: start it afresh with only the sprites on screen now.
-        if (retried)
+        // The atlas is full: start it afresh with only the sprites on screen now, and larger only when those alone
+        // overflow it.
+        if (retried && _atlas.size == SpriteAtlas.MaxSize)
         {
             _atlas.Publish();
             return;
         }
-        _atlas.Reset();
+        _atlas.Reset(grow: retried);
         PrepareSprites(canvas, retried: true);
     }
 

@@ -10,8 +10,9 @@ namespace Korvelle.Backend.Overlay;
 /// One render texture that holds the pre-rendered pictures of text widgets and styled controls, packed in shelves, so
 /// the overlay draws them all from a single texture: under software GL each texture switch between draws costs more
 /// than the text itself. It starts at a quarter of its largest size, which holds a screen's pictures several times
-/// over and is some 5 ms quicker to set up in the first frame under software GL; the first time it runs full it
-/// grows to the largest size, later it is cleared; either way every sprite renders into it again.
+/// over and is some 5 ms quicker to set up in the first frame under software GL (and 12 MiB smaller under it). When it
+/// runs full it is cleared, and grows to the largest size only when the pictures of one screen alone do not fit;
+/// either way every sprite renders into it again.
 /// At its first size, sprites render into a render target but draw from a plain texture holding a copy of it, brought
 /// up to date by <see cref="Publish"/>: under software GL, sampling a texture that was rendered into costs the main
 /// thread about a third of a millisecond more per frame for a screen's sprites, and the copy's texels are the same
@@ -196,12 +197,12 @@ internal sealed partial class SpriteAtlas : IDisposable
         return (new Vector2(slot.X / s, 1f - slot.Y / s), new Vector2((slot.X + pixels.X) / s, 1f - (slot.Y + pixels.Y) / s));
     }
 
-    /// <summary>Empties the atlas, growing it if it has not yet grown; every sprite must render again.</summary>
-    public void Reset()
+    /// <summary>Empties the atlas, at its largest size when <paramref name="grow"/> is set; every sprite must render again.</summary>
+    public void Reset(bool grow)
     {
         _shelfTop = _shelfHeight = _cursorX = 0;
         generation++;
-        if (size < MaxSize)
+        if (grow && size < MaxSize)
         {
             Dispose();
             size = MaxSize;

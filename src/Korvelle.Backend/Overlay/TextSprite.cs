@@ -10,7 +10,8 @@ namespace Korvelle.Backend.Overlay;
 /// <summary>
 /// One text widget rendered once, with its shadow, outline and thickened fill, into a slot of the text atlas at the
 /// size it shows in the window; each frame then draws it as one quad. It renders again only when the text, its look
-/// or its on-screen size changes, so outlined text costs no more per frame than a picture.
+/// or its on-screen size changes, so outlined text costs no more per frame than a picture; into the same slot when the
+/// picture still fits there, so a counting number or a pulsing label does not take a new slot at every change.
 /// </summary>
 internal sealed class TextSprite : IDisposable
 {
@@ -98,7 +99,8 @@ internal sealed class TextSprite : IDisposable
             _pixelScale *= fit;
             return Render(font, atlas);
         }
-        if (!atlas.TryAllocate((int)_pixels.X, (int)_pixels.Y, out _slot))
+        bool fits = _generation == atlas.generation && _pixels.X <= _slot.Width && _pixels.Y <= _slot.Height;
+        if (!fits && !atlas.TryAllocate((int)_pixels.X, (int)_pixels.Y, out _slot))
         {
             _generation = -1;
             return false;

@@ -7,28 +7,29 @@ namespace Korvelle.Tests.Platform.Rendering;
 public class SpriteAtlasTests
 {
     [Fact]
-    public void Running_full_the_first_time_grows_it_and_later_only_empties_it()
+    public void Emptying_keeps_the_size_and_only_a_growing_reset_makes_it_larger()
     {
         using var atlas = new SpriteAtlas();
         // Two to a row and two rows fill the first size, with the gaps between them.
         int half = SpriteAtlas.FirstSize / 2 - 2;
-        for (int i = 0; i < 4; i++) Assert.True(atlas.TryAllocate(half, half, out _));
-        Assert.False(atlas.TryAllocate(1, 1, out _));
+        void Fill(int pictures)
+        {
+            for (int i = 0; i < pictures; i++) Assert.True(atlas.TryAllocate(half, half, out _), $"picture {i} of {pictures}");
+            Assert.False(atlas.TryAllocate(1, 1, out _));
+        }
+        Fill(4);
 
-        int generation = atlas.generation;
-        atlas.Reset();
-        Assert.Equal(SpriteAtlas.MaxSize, atlas.size);
-        Assert.True(atlas.generation > generation);
-        // Empty again, and four times as roomy: sixteen such pictures, no more.
-        for (int i = 0; i < 16; i++) Assert.True(atlas.TryAllocate(half, half, out _), $"picture {i}");
-        Assert.False(atlas.TryAllocate(1, 1, out _));
-
-        generation = atlas.generation;
-        atlas.Reset();
-        Assert.Equal(SpriteAtlas.MaxSize, atlas.size);
-        Assert.True(atlas.generation > generation);
-        Assert.True(atlas.TryAllocate(half, half, out var slot));
-        Assert.Equal((0f, 0f), (slot.X, slot.Y));
+        // (grow, size after, pictures it then holds): emptied at its size; grown once; never beyond the largest size.
+        foreach (var (grow, size, pictures) in new[] { (false, SpriteAtlas.FirstSize, 4), (true, SpriteAtlas.MaxSize, 16), (true, SpriteAtlas.MaxSize, 16), (false, SpriteAtlas.MaxSize, 16) })
+        {
+            int generation = atlas.generation;
+            atlas.Reset(grow);
+            Assert.Equal(size, atlas.size);
+            Assert.True(atlas.generation > generation, "the sprites were not told to render again");
+            Assert.True(atlas.TryAllocate(half, half, out var slot));
+            Assert.Equal((0f, 0f), (slot.X, slot.Y));
+            Fill(pictures - 1);
+        }
     }
 
     [Fact]
@@ -37,7 +38,9 @@ public class SpriteAtlasTests
         using var atlas = new SpriteAtlas();
         int wide = SpriteAtlas.FirstSize + 1;
         Assert.False(atlas.TryAllocate(wide, 10, out _));
-        atlas.Reset();
+        atlas.Reset(grow: false);
+        Assert.False(atlas.TryAllocate(wide, 10, out _));
+        atlas.Reset(grow: true);
         Assert.True(atlas.TryAllocate(wide, 10, out _));
         Assert.False(atlas.TryAllocate(SpriteAtlas.MaxSize + 1, 10, out _));
     }
@@ -53,7 +56,7 @@ public class SpriteAtlasTests
         var pixels = new Vector2(width, height);
         foreach (var size in new[] { SpriteAtlas.FirstSize, SpriteAtlas.MaxSize })
         {
-            if (atlas.size != size) atlas.Reset();
+            if (atlas.size != size) atlas.Reset(grow: true);
             var (min, max) = atlas.SlotUv(slot, pixels);
             // Bottom-up rows: the slot's top is the larger v.
             Assert.Equal(new Vector2((float)x / size, 1f - (float)y / size), min);

@@ -6,6 +6,8 @@ namespace Korvelle.Bench;
 /// <summary>What the start-up and memory benchmarks compare the game with: a bare raylib window, and a way to start it.</summary>
 public static class BareWindow
 {
+    public const string Child = "--memory-bare";
+
     /// <summary>Opens the game's window size with the game's flags and frame cap, nothing else.</summary>
     public static void Open()
     {
@@ -22,13 +24,14 @@ public static class BareWindow
         Raylib.EndDrawing();
     }
 
-    /// <summary>This benchmark program again, as a child with <paramref name="args"/>.</summary>
-    public static ProcessStartInfo Self(params string[] args)
+    /// <summary>The memory benchmark's bare child: cleared frames for <paramref name="seconds"/>.</summary>
+    public static int Run(double seconds)
     {
-        var self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(BareWindow).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return info;
+        Open();
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds && !Raylib.WindowShouldClose())
+            DrawClearedFrame();
+        Raylib.CloseWindow();
+        return 0;
     }
 }

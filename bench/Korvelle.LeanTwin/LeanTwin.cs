@@ -49,7 +49,7 @@ public sealed class LeanTwin : IDisposable
     readonly Camera3D _camera = new(new Vector3(0, 6, -8), new Vector3(0, 1, 6), Vector3.UnitY, 50f, CameraProjection.Perspective);
     readonly uint _skin;
 
-    /// <summary>Opens the window; the content must lie in the bench's own output, as the game's lies in its.</summary>
+    /// <summary>Opens the window; the content must lie in this program's own output, as the game's lies in its.</summary>
     public LeanTwin()
     {
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
