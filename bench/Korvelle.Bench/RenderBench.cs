@@ -105,19 +105,23 @@ public static class RenderBench
             bareCpu.Add(b.cpuMicroseconds);
             staticCpu.Add(f.cpuMicroseconds);
         }
-        Console.WriteLine($"game renderer: {string.Join(", ", gameFps.Select(f => f.ToString("F0")))} fps (median {Median(gameFps):F0})");
-        Console.WriteLine($"bare replay:   {string.Join(", ", bareFps.Select(f => f.ToString("F0")))} fps (median {Median(bareFps):F0})");
-        Console.WriteLine($"static buffers: {string.Join(", ", staticFps.Select(f => f.ToString("F0")))} fps (median {Median(staticFps):F0})");
-        Console.WriteLine($"ratio per round: {string.Join(", ", ratios.Select(r => r.ToString("F3")))} (median {Median(ratios):F3})");
-        Console.WriteLine($"against static buffers: {string.Join(", ", staticRatios.Select(r => r.ToString("F3")))} (median {Median(staticRatios):F3})");
-        Console.WriteLine($"world alone, game's drawer: {string.Join(", ", worldFps.Select(f => f.ToString("F0")))} fps (median {Median(worldFps):F0})");
-        Console.WriteLine($"world alone, static buffers: {string.Join(", ", worldStaticFps.Select(f => f.ToString("F0")))} fps (median {Median(worldStaticFps):F0})");
-        Console.WriteLine($"overlay's share of the frame, game: {string.Join(", ", shares.Select(r => r.ToString("F3")))} (median {Median(shares):F3})");
-        Console.WriteLine($"overlay's share of the frame, static buffers: {string.Join(", ", staticShares.Select(r => r.ToString("F3")))} (median {Median(staticShares):F3})");
+        Row("game renderer", gameFps, "F0", " fps");
+        Row("bare replay", bareFps, "F0", " fps");
+        Row("static buffers", staticFps, "F0", " fps");
+        Row("ratio per round", ratios, "F3", "");
+        Row("against static buffers", staticRatios, "F3", "");
+        Row("world alone, game's drawer", worldFps, "F0", " fps");
+        Row("world alone, static buffers", worldStaticFps, "F0", " fps");
+        Row("overlay's share of the frame, game", shares, "F3", "");
+        Row("overlay's share of the frame, static buffers", staticShares, "F3", "");
         Console.WriteLine($"main thread's CPU per frame: game {Median(gameCpu):F0} µs, bare {Median(bareCpu):F0} µs (medians; the layer's share {Median(gameCpu) - Median(bareCpu):F0} µs), static buffers {Median(staticCpu):F0} µs");
         Console.WriteLine($"managed bytes per game frame: {string.Join(", ", bytes.Select(v => v.ToString("0.###")))}");
         return 0;
     }
+
+    /// <summary>One line of a figure: every round's value, then their median.</summary>
+    static void Row(string label, List<double> values, string format, string unit) =>
+        Console.WriteLine($"{label}: {string.Join(", ", values.Select(v => v.ToString(format)))}{unit} (median {Median(values).ToString(format)})");
 
     static string Describe(DrawList list)
     {
