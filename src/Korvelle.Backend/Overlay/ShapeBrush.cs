@@ -77,6 +77,9 @@ internal static class ShapeBrush
         Arc(new Vector2(max.X - radius, min.Y + radius), radius, MathF.PI * 1.5f, segments, into, ref n);
         Arc(new Vector2(max.X - radius, max.Y - radius), radius, 0f, segments, into, ref n);
         Arc(new Vector2(min.X + radius, max.Y - radius), radius, MathF.PI * 0.5f, segments, into, ref n);
+        // Where the corners meet (a circle, or a pill's flat-free side) the next arc starts on the last one's end;
+        // a repeated point has no edge of its own to average, so its rim would fold over and leave a dark tick.
+        if (Coincide(into[n - 1], into[0])) n--;
         return n;
     }
 
@@ -85,9 +88,13 @@ internal static class ShapeBrush
         for (int i = 0; i <= segments; i++)
         {
             float a = start + MathF.PI * 0.5f * i / segments;
-            into[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            var point = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            if (n > 0 && Coincide(into[n - 1], point)) continue;
+            into[n++] = point;
         }
     }
+
+    static bool Coincide(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-6f;
 
     /// <summary>A convex polygon filled opaque inside and fading to clear across a rim of <paramref name="feather"/>.</summary>
     public static void ConvexPolygon(OverlayBatch batch, ReadOnlySpan<Vector2> points, Color color, float feather)

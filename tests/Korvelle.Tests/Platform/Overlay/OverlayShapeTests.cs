@@ -43,6 +43,8 @@ public class OverlayShapeTests
             Assert.InRange(points[i].Y, min.Y - 1e-3f, max.Y + 1e-3f);
             var e1 = points[(i + 1) % n] - points[i];
             var e2 = points[(i + 2) % n] - points[(i + 1) % n];
+            // A repeated point (where a pill's end arcs meet) folds the soft rim over itself into a dark tick.
+            Assert.True(e1.LengthSquared() > 1e-4f, $"point {i} repeats the next one");
             Assert.True(e1.X * e2.Y - e1.Y * e2.X >= -1e-3f, "the outline is convex and clockwise on a y-down screen");
         }
     }
