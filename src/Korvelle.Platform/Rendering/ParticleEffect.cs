@@ -47,6 +47,12 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>
+    /// Sizes the particle buffer for <paramref name="plays"/> plays alive at once, when the effect is built: an effect
+    /// played again and again (the finish's confetti) otherwise grows its buffer in the middle of a level.
+    /// </summary>
+    public void MakeRoom(int plays) => swarm.Reserve(plays * count);
+
     /// <summary>Ends the effect and clears its particles.</summary>
     public void Stop()
     {

@@ -20,6 +20,12 @@ public sealed class ParticleSwarm
     public int liveCount { get; private set; }
     public ReadOnlySpan<Particle> live => _particles.AsSpan(0, liveCount);
 
+    /// <summary>Makes the buffer hold at least <paramref name="particles"/>, so emitting up to that many alive at once allocates nothing.</summary>
+    public void Reserve(int particles)
+    {
+        if (particles > _particles.Length) Array.Resize(ref _particles, particles);
+    }
+
     /// <summary>Adds <paramref name="count"/> particles at <paramref name="origin"/>; the buffer grows only when it must.</summary>
     public void Emit(ParticleStyle style, Vector3 origin, int count, float speed, float size, float lifetime, int colorCount, RandomSource random)
     {

@@ -285,10 +285,10 @@ public class GameManager : Behaviour
     {
         var tower = PlayerController.instance.collectibleTower.transform;
         var character = tower.GetChild(0);
-        var template = resources.LoadTemplate(ResourcePaths.CubeSkins + cubePrefab);
+        var template = resources.LoadTemplate(JoinedNames.Of(ResourcePaths.CubeSkins, cubePrefab));
         if (template == null) return;
         var cube = Instantiate(template);
-        cube.name += cubeIndex;
+        cube.name = JoinedNames.Of(cube.name, cubeIndex);
         cube.tag = Tags.Collected;
         var towerPos = tower.position;
         var toward = new Vector3(towerPos.X, character.position.Y, towerPos.Z);

@@ -18,7 +18,7 @@ public class Track : Behaviour
     public static Track instance = null!;
 
     public const float PieceLength = 30f;
-    const float PlacementDelay = 0.4f;
+    static readonly WaitSeconds PlacementDelay = new(0.4f);
     /// <summary>Round rollovers onto a round index below this unlock that round's progress cube in the shop.</summary>
     const int ProgressCubeRounds = 5;
 
@@ -152,7 +152,7 @@ public class Track : Behaviour
     /// <summary>Places piece <paramref name="i"/> of the level current at that moment, 0.4 seconds from now.</summary>
     public IEnumerator InstantiatePath(int i)
     {
-        yield return new WaitSeconds(PlacementDelay);
+        yield return PlacementDelay;
         var paths = GameManager.instance.currentLevelPaths;
         if (i < paths.Length) PlacePiece(paths[i], i);
     }
@@ -169,7 +169,7 @@ public class Track : Behaviour
 
     void PlacePiece(int number, int index)
     {
-        var template = resources.LoadTemplate(ResourcePaths.PathPieces + number);
+        var template = resources.LoadTemplate(JoinedNames.Of(ResourcePaths.PathPieces, number));
         if (template == null) return;
         var at = new Vector3(0f, 0f, transform.position.Z + PieceLength * index);
         var piece = Instantiate(template, at, transform.rotation);

@@ -33,11 +33,11 @@ public class CollectibleGroupCollision : Behaviour
     /// <summary>One lying cube in the group's column, at the absolute height i × 0.35.</summary>
     public void spawnCube(int cubeIndex)
     {
-        var template = resources.LoadTemplate(ResourcePaths.CubeSkins + GameManager.instance.cubePrefab);
+        var template = resources.LoadTemplate(JoinedNames.Of(ResourcePaths.CubeSkins, GameManager.instance.cubePrefab));
         if (template == null) return;
         var at = transform.position;
         var cube = Instantiate(template, new Vector3(at.X, cubeIndex * CubeSpacing, at.Z), transform.rotation);
-        cube.name += cubeIndex;
+        cube.name = JoinedNames.Of(cube.name, cubeIndex);
         cube.tag = Tags.Untagged;
         cube.transform.SetParent(transform, keepWorld: true);
     }

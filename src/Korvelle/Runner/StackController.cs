@@ -18,7 +18,7 @@ namespace Korvelle.Runner;
 /// </summary>
 public class StackController : Behaviour
 {
-    const float KnockOffDelay = 0.03f;
+    static readonly WaitSeconds KnockOffDelay = new(0.03f);
     const float LeftBehindSeconds = 1f;
     const float CoinBurstSeconds = 3f;
     const float PullBackSmoothTime = 12f;
@@ -158,7 +158,7 @@ public class StackController : Behaviour
     public IEnumerator removeCube(Transform childToRemove, int destroyObject)
     {
         AudioManager.instance.PlaySound(SoundNames.FruitSlice);
-        yield return new WaitSeconds(KnockOffDelay);
+        yield return KnockOffDelay;
         if (destroyObject == 1) Destroy(childToRemove.gameObject);
         else Destroy(childToRemove.gameObject, LeftBehindSeconds);
         Character()?.SetTrigger(Triggers.Bend);

@@ -21,6 +21,11 @@ public static class CameraBuilder
     /// <summary>Negative: the camera looks up.</summary>
     public const float PitchDegrees = -5f;
     public const float FieldOfView = 64f;
+    /// <summary>
+    /// Every cube that lands on a multiplier step plays the confetti again, so several plays are alive at once at the
+    /// finish; room for eight is what the buffer grew to over autoplayed levels, made here instead of during a finish.
+    /// </summary>
+    const int ConfettiPlaysAlive = 8;
 
     public static void Build(GameScene scene, GameManager game, PlayerController runner)
     {
@@ -36,11 +41,12 @@ public static class CameraBuilder
         for (int k = -1; k <= 1; k++)
         {
             var confetti = Parts.Child(celebrations, "Confetti", new Vector3(k * 1.6f, 2.5f, 0f));
-            confetti.AddComponent(new ParticleEffect
+            var effect = confetti.AddComponent(new ParticleEffect
             {
                 style = ParticleStyle.Confetti, count = 60, lifetime = 2.5f, speed = 3f, size = 0.1f,
                 colors = Palette.multipliers,
             });
+            effect.MakeRoom(ConfettiPlaysAlive);
         }
         game.LevelCompleteConfetti = celebrations.transform;
         scene.Add(cam);

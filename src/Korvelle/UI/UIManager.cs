@@ -21,9 +21,9 @@ public class UIManager : Behaviour
     public static UIManager instance = null!;
 
     const float FadeSeconds = 1.5f;
-    const float LevelCompleteSeconds = 1f;
-    const float NextLevelButtonSeconds = 2f;
-    const float GameOverSeconds = 2f;
+    static readonly WaitSeconds LevelCompleteWait = new(1f);
+    static readonly WaitSeconds NextLevelButtonWait = new(2f);
+    static readonly WaitSeconds GameOverWait = new(2f);
     const float GameOverCloseButtonSeconds = 4f;
     const float RatingCloseDelay = 3f;
     const float RaysDegreesPerSecond = 10f;
@@ -197,7 +197,7 @@ public class UIManager : Behaviour
         int level = GameManager.instance.currentLevel;
         if (level == _handedOffLevel) yield break;
         _handedOffLevel = level;
-        yield return new WaitSeconds(LevelCompleteSeconds);
+        yield return LevelCompleteWait;
         levelCompletePanel.SetActive(true);
         StartCoroutine(ShowNextLevelButton());
         var tower = PlayerController.instance.collectibleTower.transform;
@@ -207,7 +207,7 @@ public class UIManager : Behaviour
 
     public IEnumerator ShowNextLevelButton()
     {
-        yield return new WaitSeconds(NextLevelButtonSeconds);
+        yield return NextLevelButtonWait;
         if (!levelCompletePanel.activeSelf) yield break;
         nextLevel.SetActive(true);
         gemsNextLevel.SetActive(true);
@@ -243,7 +243,7 @@ public class UIManager : Behaviour
     /// <summary>A lost run: the interstitial and the game-over panel two seconds later, then its restart control in time.</summary>
     public IEnumerator CheckGameOver()
     {
-        yield return new WaitSeconds(GameOverSeconds);
+        yield return GameOverWait;
         AdManager.instance.ShowInterstitialAd();
         gameOverPanel.SetActive(true);
         // Nothing else reveals the restart control, so it is timed from the panel's appearance.

@@ -41,7 +41,7 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
 
     public SceneObject Build(PieceData data)
     {
-        var piece = new SceneObject(ObjectNames.PiecePrefix + data.number);
+        var piece = new SceneObject(JoinedNames.Of(ObjectNames.PiecePrefix, data.number));
         Floor(piece);
         var path = Parts.Child(piece, "PathVolume", new Vector3(0f, TopY + PathVolumeHeight / 2f, PathVolumeZ), Tags.Path);
         Parts.Box(path, new Vector3(Width, PathVolumeHeight, 0.5f), trigger: true);
@@ -164,14 +164,14 @@ public sealed class PieceFactory(PieceMaterials materials, Log log)
         {
             float z = item.z + item.depth * (k - 0.5f);
             float top = k * StepRise;
-            var tread = Parts.Child(piece, "Step" + k, new Vector3(0f, 0f, z));
+            var tread = Parts.Child(piece, JoinedNames.Of("Step", k), new Vector3(0f, 0f, z));
             Parts.Box(tread, new Vector3(Width, top, item.depth), new Vector3(0f, TopY + top / 2f, 0f));
             var renderer = Parts.Mesh(tread, "Block", MeshShape.Box, materials.multiplier,
                 new Vector3(0f, TopY + top / 2f, 0f), new Vector3(Width, top, item.depth));
 
             // A hair below the step's top, so a cube landing on the step never touches it.
             float riserTop = top - 0.02f;
-            var riser = Parts.Child(piece, "Multiplier" + k, new Vector3(0f, 0f, z - item.depth / 2f - RiserDepth / 2f), Tags.Multiplier);
+            var riser = Parts.Child(piece, JoinedNames.Of("Multiplier", k), new Vector3(0f, 0f, z - item.depth / 2f - RiserDepth / 2f), Tags.Multiplier);
             Parts.Box(riser, new Vector3(Width, riserTop, RiserDepth), new Vector3(0f, TopY + riserTop / 2f, 0f));
             var label = Parts.Child(riser, "Label", new Vector3(0f, TopY + top - StepRise / 2f, -RiserDepth / 2f - 0.02f));
             label.AddComponent(new Platform.Overlay.Text { fontSize = 0.22f, outlineColor = Palette.outline });

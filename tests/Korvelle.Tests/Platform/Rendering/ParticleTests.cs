@@ -115,6 +115,22 @@ public class ParticleTests
         Assert.Equal(0, child.liveParticles);
     }
 
+    [Fact]
+    public void An_effect_with_room_made_for_several_plays_plays_them_at_once_without_allocating()
+    {
+        using var t = HostWith(ParticleStyle.Confetti, out var effect);
+        effect.Play();
+        effect.Stop();
+        effect.MakeRoom(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) effect.Play();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(120, effect.liveParticles);
+        Assert.Equal(0, bytes);
+    }
+
     static Vector3 MeanVelocity(ParticleEffect e)
     {
         var live = e.swarm.live.ToArray();
