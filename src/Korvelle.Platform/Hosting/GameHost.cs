@@ -153,18 +153,28 @@ public abstract class GameHost : IDisposable
 
     /// <summary>
     /// Makes the services, runs <paramref name="first"/>, builds the scene and, if there is still time, warms the physics
-    /// engine's step up, on a worker thread, while the caller goes on opening its window; <see cref="Start"/> waits for
-    /// it and throws what it threw. Until then the caller leaves the scene, the preferences and the services alone.
+    /// engine's step up, on a worker thread, while the caller goes on opening its window; the sound device opens with
+    /// <paramref name="openAudio"/> on another worker beside them. <see cref="Start"/> waits for both and throws what
+    /// they threw. Until then the caller leaves the scene, the preferences, the services and the sound alone.
     /// </summary>
-    protected void StartAhead(Action first)
+    protected void StartAhead(Action first, Func<IAudioDevice> openAudio)
     {
         _startingAhead = Task.Run(() =>
         {
-            _ = services;
-            first();
-            BuildScene();
-            // Worth it only while the window is still opening: the first frame's step would pay the same again.
-            if (!_startWaiting) PhysicsWorld.WarmUp();
+            // Nothing sounds before the first frame, so the scene need not wait for the device (some 20–40 ms).
+            var opening = Task.Run(openAudio);
+            try
+            {
+                _ = services;
+                first();
+                BuildScene();
+                // Worth it only while the window is still opening: the first frame's step would pay the same again.
+                if (!_startWaiting) PhysicsWorld.WarmUp();
+            }
+            finally
+            {
+                audio = opening.GetAwaiter().GetResult();
+            }
         });
     }
 

@@ -37,8 +37,7 @@ public sealed class WindowHost : GameHost
             // The scene may write preferences, so it builds only once the place is read.
             placement.GetAwaiter().GetResult();
             services.shareSheet.clipboard = window.clipboard;
-            audio = window.OpenAudio(log);
-        });
+        }, () => window.OpenAudio(log));
         // At most 60 frames a second also where there is no vsync (a virtual display): the game's steering adds the
         // drag's pixels times the frame time, which is tuned to 60 frames a second and weakens as frames get shorter.
         window.Open(settings, vsync, frameCap ?? (vsync ? 60 : 0), WindowPlacement.MinWidth, WindowPlacement.MinHeight);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Korvelle.Platform.Storage;
 
@@ -18,12 +19,32 @@ public static class Json
         MaxDepth = MaxDepth,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        // What the serializer takes when none is set; set here so that a contract can be asked for before a first read.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
     public static string Serialize<T>(T value, bool indented = false) => JsonSerializer.Serialize(value, indented ? Indented : Compact);
 
     /// <summary>Parses <paramref name="text"/>; throws JsonException when it does not parse or does not fit T.</summary>
     public static T Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Compact) ?? throw new JsonException("the document is null");
+
+    /// <summary>
+    /// Works out on a worker how <paramref name="types"/> are read, so that their first read does not: the first time,
+    /// a type's fields and their accessors take some milliseconds to set up, which a read in the first frame would
+    /// wait for. It only fills the serializer's own cache; nothing is read or written.
+    /// </summary>
+    public static void PrepareAhead(Log log, params Type[] types) => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var type in types) Compact.GetTypeInfo(type);
+        }
+        // The first real read meets the same problem and reports it there.
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            log.Warn($"preparing the JSON reader ahead stopped: {e.Message}");
+        }
+    });
 
     static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Skip };
 

@@ -20,10 +20,12 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
 
     readonly GameHost _host;
     readonly ulong _content;
-    readonly InputFrameWriter _frames = new();
-    readonly GhostSample[] _ghost = new GhostSample[MaxGhostSamples];
-    // Nine minutes of frames at 60 a second before the first doubling.
-    uint[] _states = new uint[1 << 15];
+    // Each buffer starts under the runtime's large-object size: taking 1.4 MiB of large objects at start-up set off a
+    // full collection in the first frame. About two minutes of input and four and a half of the rest fit before the
+    // first doubling.
+    readonly InputFrameWriter _frames = new(capacity: 1 << 16);
+    GhostSample[] _ghost = new GhostSample[1 << 12];
+    uint[] _states = new uint[1 << 14];
     int _ghostCount, _stateCount;
     Recording? _run;
     GameManager? _manager;
@@ -106,7 +108,11 @@ public sealed class RunRecorder : IInputRecorder, IDisposable
         var tower = PlayerController.instance.collectibleTower.transform;
         int cubes = tower.childCount - 1;
         _stack.Observe(cubes);
-        if (n % Recording.GhostEvery == 0 && _ghostCount < MaxGhostSamples) _ghost[_ghostCount++] = new GhostSample(tower.position, cubes);
+        if (n % Recording.GhostEvery == 0 && _ghostCount < MaxGhostSamples)
+        {
+            if (_ghostCount == _ghost.Length) Array.Resize(ref _ghost, 2 * _ghost.Length);
+            _ghost[_ghostCount++] = new GhostSample(tower.position, cubes);
+        }
         if (_stateCount == _states.Length) Array.Resize(ref _states, 2 * _states.Length);
         _states[_stateCount++] = FrameState(_host, n);
 

@@ -1,5 +1,6 @@
 using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Scene;
+using Korvelle.Platform.Storage;
 using Korvelle.Scene.Content;
 
 namespace Korvelle.Scene;
@@ -14,6 +15,8 @@ public static class SceneBuilder
     {
         // Compiled while the home screen waits, so the first level's start finds its code ready.
         CodeWarmUp.Begin("the run's code", () => CodeWarmUp.InNamespaces(typeof(SceneBuilder).Assembly, RunNamespaces), scene.host.log);
+        // The level catalogue is read in the first frame.
+        Json.PrepareAhead(scene.host.log, typeof(Game.Rounds), typeof(Game.Round));
         var content = ContentTemplates.Register(scene.host.resources, scene.host.log);
         // Every Awake runs once the whole scene exists, so managers find each other's objects in place.
         scene.Batch(() =>

@@ -18,13 +18,38 @@ public sealed class WindowHostPolicyTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    WindowHost Host(ScriptedWindow window) => new(new HostOptions
+    WindowHost Host(ScriptedWindow window, Action<Korvelle.Platform.Scene.GameScene>? buildScene = null) => new(new HostOptions
     {
         folders = DataFolders.Resolve(_data.path),
-        buildScene = _ => { },
+        buildScene = buildScene ?? (_ => { }),
         logEcho = null,
         keepLogLines = true,
     }, window, Settings);
+
+    [Fact]
+    public void The_sound_device_opens_while_the_scene_builds_and_is_in_place_for_the_first_frame()
+    {
+        using var building = new ManualResetEventSlim();
+        using var released = new ManualResetEventSlim();
+        var window = new ScriptedWindow { frames = [new()] };
+        // The device opens only once the scene has begun to build, and the build ends only once the device has opened:
+        // done one after the other, either wait runs out.
+        window.opening = () =>
+        {
+            bool buildBegan = building.Wait(TimeSpan.FromSeconds(5));
+            released.Set();
+            return buildBegan ? window.audio : throw new TimeoutException("the scene's build did not begin while the device opened");
+        };
+        using var host = Host(window, _ =>
+        {
+            building.Set();
+            if (!released.Wait(TimeSpan.FromSeconds(5))) throw new TimeoutException("the device did not open while the scene built");
+        });
+        IAudioDevice? firstFrame = null;
+        host.FrameEnded += () => firstFrame ??= host.audio;
+        host.Run(seconds: null);
+        Assert.Same(window.audio, firstFrame);
+    }
 
     [Fact]
     public void The_window_opens_as_the_game_asks_with_its_icon_and_a_frame_cap_under_vsync()
@@ -144,7 +169,8 @@ public sealed class WindowHostPolicyTests : IDisposable
         }
 
         public IFrameRenderer CreateRenderer() => new NullFrameRenderer();
-        public IAudioDevice OpenAudio(Log log) => audio;
+        public Func<IAudioDevice>? opening;
+        public IAudioDevice OpenAudio(Log log) => opening?.Invoke() ?? audio;
         public IClipboard clipboard { get; } = new MemoryClipboard();
 
         // Each pass of the host's loop asks first whether to close: that is where the script moves on.
