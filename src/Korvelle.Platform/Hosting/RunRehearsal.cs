@@ -19,7 +19,7 @@ namespace Korvelle.Platform.Hosting;
 /// </summary>
 public static partial class RunRehearsal
 {
-    /// <summary>A minute of a run's frames: about a second of a worker, after which the hot code is recompiled.</summary>
+    /// <summary>A minute of a run's frames, played as fast as the worker goes; the hot code is recompiled within it.</summary>
     public const int Frames = 3600;
 
     static int _begun;
@@ -83,9 +83,10 @@ public static partial class RunRehearsal
         return tower.AddComponent<Stream>();
     }
 
+    /// <summary>Boxes in the column: a stack of the size a run's first levels carry.</summary>
     public const int Column = 12;
+    /// <summary>A run's forward speed, metres a second.</summary>
     const float Speed = 3.2f;
-
 
     static SceneObject Piece(bool trigger)
     {
@@ -114,7 +115,7 @@ public static partial class RunRehearsal
             for (; _next < z + Ahead; _next += Spacing)
             {
                 float x = (_next % 9f) - 3f;
-                    laid++;
+                laid++;
                 _laid.Enqueue(Instantiate((int)(_next / Spacing) % 2 == 0 ? LooseBox : Trigger, new Vector3(x, 0.5f, _next), Quaternion.Identity));
             }
             while (_laid.TryPeek(out var piece) && piece.transform.position.Z < z - 5f) scene!.Destroy(_laid.Dequeue());
