@@ -197,8 +197,6 @@ public abstract class GameHost : IDisposable
         FrameEnded?.Invoke();
 
         stats.Record(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
-        // After the first frame is presented, never before: the start is left as it was.
-        if (stats.frames == 1) RunRehearsal.Begin();
     }
 
     void Reload()

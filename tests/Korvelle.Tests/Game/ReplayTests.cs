@@ -1,7 +1,6 @@
 using System.Text;
 using Korvelle.Autoplay;
 using Korvelle.Game;
-using Korvelle.Platform.Hosting;
 using Korvelle.Platform.Rendering;
 using Korvelle.Services;
 
@@ -62,33 +61,6 @@ public class ReplayTests
         var played = Autoplay(levels: 3);
         Assert.Equal((3, 0), (played.won, played.lost));
         Assert.Equal("65450f514136471f", played.stateHash);
-    }
-
-    /// <summary>
-    /// The rehearsal that warms a run's code up shares a process with the player's run (and the engine's id counter):
-    /// played beside it on another thread all the while, it leaves the run, its coins and its ads as they were.
-    /// </summary>
-    [Fact]
-    public void A_rehearsal_played_beside_the_run_leaves_it_as_it_was()
-    {
-        var plain = Autoplay(levels: 3);
-        using var stop = new CancellationTokenSource();
-        long rehearsed = 0;
-        var beside = new Thread(() =>
-        {
-            do rehearsed += RunRehearsal.Play(600).frames;
-            while (!stop.IsCancellationRequested);
-        });
-        beside.Start();
-        Played alongside;
-        try { alongside = Autoplay(levels: 3); }
-        finally
-        {
-            stop.Cancel();
-            beside.Join();
-        }
-        Assert.True(rehearsed >= 600);
-        Assert.True(plain == alongside, $"{plain} became {alongside}");
     }
 
     public static TheoryData<string, Action<GameFixture>> LookChanges => new()
