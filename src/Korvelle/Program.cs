@@ -95,6 +95,21 @@ public static class Program
         return run.replayPath != null ? Replay(run) : Run(run);
     }
 
+    /// <summary>
+    /// For measuring what a player's wait at home does for the run after it: the built-in player's seconds at the first
+    /// home screen, from <see cref="HomeWaitVariable"/>; none when it is unset, with a line when it does not parse.
+    /// </summary>
+    static double HomeWait()
+    {
+        var text = Environment.GetEnvironmentVariable(HomeWaitVariable);
+        if (string.IsNullOrEmpty(text)) return 0;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value <= 600) return value;
+        Console.Error.WriteLine($"korvelle: {HomeWaitVariable} takes seconds from 0 to 600, written like 2.5, not '{text}'; not waiting");
+        return 0;
+    }
+
+    public const string HomeWaitVariable = "KORVELLE_AUTOPLAY_HOME_WAIT";
+
     /// <summary>The longest run --seconds asks for: a day of game time, which headless takes minutes, not ages.</summary>
     public const double MaxSeconds = 86400;
 
@@ -168,7 +183,7 @@ public static class Program
             var store = new Replays.ReplayStore(run.recordDir ?? Path.Combine(host.folders.persistent, Names.FileNames.Replays), host.log);
             using var recorder = new Replays.RunRecorder(host);
             recorder.finished += store.Save;
-            if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host);
+            if (run.autoplay) host.inputScript = new Autoplay.AutoPlayer(host, HomeWait());
             if (run.levels is { } runs)
                 host.FrameEnded += () =>
                 {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Korvelle.Game;
 using Korvelle.Platform.Hosting;
@@ -30,7 +31,19 @@ public sealed class AutoPlayer : IInputScript
     /// <summary>A finger went down on a covering control last frame and lifts now.</summary>
     bool _tapping;
 
-    public AutoPlayer(GameHost host) => _host = host;
+    /// <param name="homeWait">
+    /// Seconds to leave the first home screen alone before tapping to play, as a person looks at it first: that many
+    /// 1/60 s frames, each taking its 1/60 s of real time in a headless host too, so the wait is as long as in the
+    /// window and the same seed plays the same run.
+    /// </param>
+    public AutoPlayer(GameHost host, double homeWait = 0)
+    {
+        _host = host;
+        _homeFramesLeft = (int)Math.Round(homeWait * 60);
+    }
+
+    int _homeFramesLeft;
+    long _lastPacedFrame;
 
     public void Fill(ref InputFrame frame)
     {
@@ -46,7 +59,7 @@ public sealed class AutoPlayer : IInputScript
         // Like a person, it waits until the level is there to be seen; it skips the rating prompt (Escape works once its
         // skip control shows), for rating would leave the prompt over the next-level control.
         if (ui.ratingPanel.activeSelf) frame.keysPressed |= _host.bindings[InputAction.Back];
-        else if (gm.track.transform.childCount > 0 && ShowsMainControl(ui)) frame.keysPressed |= _host.bindings[InputAction.Press];
+        else if (gm.track.transform.childCount > 0 && ShowsMainControl(ui) && !WaitingAtHome(ui)) frame.keysPressed |= _host.bindings[InputAction.Press];
 
         var tower = runner.collectibleTower.transform;
         if (!gm.gameHasStarted || gm.gameComplete || tower.childCount <= 1)
@@ -87,6 +100,23 @@ public sealed class AutoPlayer : IInputScript
         var ui = UIManager.instance;
         if (ui is { destroyed: false } && ui.ratingCloseButton is { activeInHierarchy: true } skip) return skip;
         return null;
+    }
+
+    bool WaitingAtHome(UIManager ui)
+    {
+        if (_homeFramesLeft <= 0 || !ui.homePanel.activeInHierarchy) return false;
+        _homeFramesLeft--;
+        if (_host.headless) Pace();
+        return true;
+    }
+
+    /// <summary>Sleeps out the rest of a 1/60 s frame since the last paced one.</summary>
+    void Pace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        var left = TimeSpan.FromSeconds(HeadlessHost.FrameSeconds) - Stopwatch.GetElapsedTime(_lastPacedFrame, now);
+        if (_lastPacedFrame != 0 && left > TimeSpan.Zero) Thread.Sleep(left);
+        _lastPacedFrame = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Tap to play on the home screen, next level once it shows, restart once it shows.</summary>

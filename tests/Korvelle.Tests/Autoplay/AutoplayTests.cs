@@ -30,6 +30,32 @@ public class AutoplayTests
         Assert.True(tally.peakStackCubes >= 2, $"it took no group (peak {tally.peakStackCubes})");
     }
 
+    /// <summary>The wait at home that measurements of a player's first level use: so many frames, then the same tap.</summary>
+    [Fact]
+    public void A_wait_at_home_holds_the_first_tap_for_its_frames_and_no_later_one()
+    {
+        // The frame the first run started on, and the frames from its end to the next run's start.
+        (long started, long between) Play(double homeWait)
+        {
+            using var f = new GameFixture(seed: 3);
+            var tally = new RunTally(f.test.host);
+            var host = f.test.host;
+            host.inputScript = new AutoPlayer(host, homeWait);
+            Assert.True(host.RunUntil(() => f.game.gameHasStarted, 60 * 10), "the first run never started");
+            long started = host.stats.frames;
+            Assert.True(host.RunUntil(() => tally.runsEnded > 0, 60 * 120), "the first run never ended");
+            long ended = host.stats.frames;
+            Assert.True(host.RunUntil(() => f.game.gameHasStarted, 60 * 30), "the next run never started");
+            return (started, host.stats.frames - ended);
+        }
+
+        var plain = Play(0);
+        var waited = Play(0.5);
+
+        Assert.Equal(plain.started + 30, waited.started);
+        Assert.Equal(plain.between, waited.between);
+    }
+
     [Fact]
     public void It_presses_next_level_and_plays_on()
     {
