@@ -42,6 +42,7 @@ public sealed class Material
         _colors[property] = value;
         if (property == MainColor) _color = value;
     }
+
     public bool HasColor(string property) => _colors.ContainsKey(property);
     public IReadOnlyDictionary<string, Color> colors => _colors;
 }

@@ -36,8 +36,8 @@ public sealed class Transform
     }
 
     // The world matrix as last worked out, and what it was worked out from: this transform's version, its parent and
-    // the parent's world revision. Drawing reads every renderer's matrix each frame, and most stand still: composing
-    // the chain again for each was the largest part of collecting them.
+    // the parent's world revision. Drawing reads every renderer's matrix each frame and most stand still: composing
+    // the chain again at every read was work thrown away.
     Matrix4x4 _world;
     int _worldOfVersion;
     Transform? _worldParent;
