@@ -26,6 +26,8 @@ public sealed class SceneDrawer : IDisposable
     readonly DrawQueue _queue = new();
     readonly TextureCache _textures;
     readonly RenderSettings _defaultSettings = new();
+    // raylib's white texture, asked for once instead of twice a mesh.
+    readonly uint _white = TextureCache.white;
 
     public SceneDrawer(Log log)
     {
@@ -136,15 +138,12 @@ public sealed class SceneDrawer : IDisposable
 
     void DrawMesh(in DrawQueue.Entry entry, GameScene scene, bool opaque)
     {
-        var renderer = entry.renderer;
-        var material = renderer.sharedMaterial;
-        uint texture = material.picturePath is { } path ? _textures.Get(path, scene.host.resources) : TextureCache.white;
-        bool pictured = texture != TextureCache.white;
+        uint texture = entry.picturePath is { } path ? _textures.Get(path, scene.host.resources) : _white;
+        bool pictured = texture != _white;
         // A picture carries its own colours: the face's light falls on it as on white.
-        var baseColor = pictured ? new Color(1f, 1f, 1f, material.color.a) : material.color;
+        var baseColor = pictured ? new Color(1f, 1f, 1f, entry.color.a) : entry.color;
         var world = entry.world;
-        if (!Matrix4x4.Invert(world, out var inverse)) return;
-        var mesh = MeshLibrary.Get(renderer.shape);
+        var mesh = MeshLibrary.Get(entry.shape);
         WorldBatch batch;
         if (pictured)
         {
@@ -153,9 +152,11 @@ public sealed class SceneDrawer : IDisposable
             batch = _pictured;
             batch.UsePicture(texture);
         }
-        else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(renderer.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
-        if (!batch.TakeMesh(new MeshKey(renderer.shape, world, baseColor, material.emission), mesh.Length, out int first))
-            WriteVertices(mesh, batch, first, world, inverse, baseColor, material.emission);
+        else batch = opaque ? _passes.Opaque(MeshLibrary.HasBorder(entry.shape), entry.farthest > RenderSettings.HazeStart) : _passes.blended;
+        var key = new MeshKey(entry.shape, world, baseColor, entry.emission);
+        // A kept mesh was drawn with this very matrix, so it inverted then; a mesh that cannot be lit is not drawn.
+        if (!batch.Keep(key, mesh.Length) && Matrix4x4.Invert(world, out var inverse))
+            WriteVertices(mesh, batch, batch.TakeMesh(key, mesh.Length), world, inverse, baseColor, entry.emission);
         if (pictured && !opaque) batch.Flush();
     }
 

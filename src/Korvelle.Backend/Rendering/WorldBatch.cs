@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Korvelle.Platform.Rendering;
 using Raylib_cs;
 using Color = Korvelle.Platform.Rendering.Color;
@@ -32,6 +33,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     int _entryCount, _drawnCount;
     int _dirtyFrom = int.MaxValue, _dirtyTo;
 
+    // Every field is four bytes wide, so an entry has no padding and its bytes are its fields.
     readonly record struct Entry(MeshKey key, int first, int count);
 
     /// <param name="opaque">
@@ -67,26 +69,42 @@ internal sealed unsafe class WorldBatch : IDisposable
     }
 
     /// <summary>
-    /// Room for a mesh's <paramref name="vertices"/>, as <see cref="Take"/>; true when the last draw held the same
-    /// <paramref name="key"/> in the same place, so its vertices are already there and must not be written.
+    /// True when the last draw held a mesh of the same <paramref name="key"/> and size in the place the next one goes:
+    /// it is then taken, its vertices stand and must not be written. False takes nothing; <see cref="TakeMesh"/> does.
     /// </summary>
-    public bool TakeMesh(in MeshKey key, int vertices, out int first)
+    public bool Keep(in MeshKey key, int vertices)
     {
         if (_count + vertices > _capacity) Flush();
-        first = _count;
-        var entry = new Entry(key, first, vertices);
+        var entry = new Entry(key, _count, vertices);
+        // Earlier meshes of this draw only wrote before this one's place, so what the last draw left there is intact.
+        int i = _entryCount;
+        if (i >= _drawnCount || !SameBytes(_drawn[i], entry)) return false;
+        Record(entry);
+        _count += vertices;
+        return true;
+    }
+
+    /// <summary>Room for a mesh's <paramref name="vertices"/>, as <see cref="Take"/>, remembered under <paramref name="key"/>.</summary>
+    public int TakeMesh(in MeshKey key, int vertices)
+    {
+        if (_count + vertices > _capacity) Flush();
+        Record(new Entry(key, _count, vertices));
+        return Take(vertices);
+    }
+
+    void Record(in Entry entry)
+    {
         int i = _entryCount++;
         if (i == _entries.Length) Array.Resize(ref _entries, i * 2);
         _entries[i] = entry;
-        // Earlier meshes of this draw only wrote before this one's place, so what the last draw left there is intact.
-        if (i < _drawnCount && _drawn[i] == entry)
-        {
-            _count += vertices;
-            return true;
-        }
-        Take(vertices);
-        return false;
     }
+
+    /// <summary>
+    /// Equal bytes give equal vertices (a stricter test than the fields' equality, which takes 0 for -0): one compare
+    /// of the whole entry instead of one call per field.
+    /// </summary>
+    static bool SameBytes(in Entry a, in Entry b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Entry>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Entry>(in b)));
 
     /// <summary>Writes vertex <paramref name="i"/> of those taken; <paramref name="rgba"/> holds red in its lowest byte (first in memory).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Korvelle.Platform.Rendering;
 
@@ -15,6 +16,12 @@ internal sealed class DrawQueue
         public Matrix4x4 world;
         /// <summary>Distance from the camera to the mesh's farthest possible point (its bounding sphere's far side).</summary>
         public float farthest;
+        // What drawing needs of the renderer and its material, read here while they are at hand: read again from the
+        // objects while drawing, each renderer cost the walk through memory twice.
+        public MeshShape shape;
+        public Color color;
+        public float emission;
+        public string? picturePath;
     }
 
     readonly Run _opaque = new();
@@ -31,11 +38,17 @@ internal sealed class DrawQueue
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled) continue;
-            float alpha = r.sharedMaterial.color.a;
+            var material = r.sharedMaterial;
+            var color = material.color;
+            float alpha = color.a;
             if (alpha <= 0f) continue;
             var world = r.transform.localToWorldMatrix;
             float distance = Vector3.Distance(world.Translation, camera);
-            var entry = new Entry { renderer = r, world = world, farthest = distance + BoundingRadius(world) };
+            var entry = new Entry
+            {
+                renderer = r, world = world, farthest = distance + BoundingRadius(world),
+                shape = r.shape, color = color, emission = material.emission, picturePath = material.picturePath,
+            };
             if (alpha < 1f) _blended.Add(entry, -distance);
             else _opaque.Add(entry, distance);
         }
@@ -54,11 +67,15 @@ internal sealed class DrawQueue
 
     sealed class Run
     {
-        Entry[] _entries = new Entry[128];
-        float[] _keys = new float[128];
-        int _count;
+        // As collected, then in drawing order. The order depends on nothing but the sort keys as collected, so while
+        // those are bit for bit last frame's (nothing stood, moved, joined or left differently: a still frame) it is
+        // last frame's order and is not sorted again.
+        Entry[] _entries = new Entry[128], _sorted = new Entry[128];
+        float[] _keys = new float[128], _lastKeys = new float[128];
+        int[] _order = new int[128];
+        int _count, _lastCount = -1;
 
-        public ReadOnlySpan<Entry> entries => _entries.AsSpan(0, _count);
+        public ReadOnlySpan<Entry> entries => _sorted.AsSpan(0, _count);
 
         public void Clear() => _count = 0;
 
@@ -66,14 +83,30 @@ internal sealed class DrawQueue
         {
             if (_count == _entries.Length)
             {
-                Array.Resize(ref _entries, _count * 2);
-                Array.Resize(ref _keys, _count * 2);
+                int size = _count * 2;
+                Array.Resize(ref _entries, size);
+                Array.Resize(ref _sorted, size);
+                Array.Resize(ref _keys, size);
+                Array.Resize(ref _lastKeys, size);
+                Array.Resize(ref _order, size);
             }
             _entries[_count] = entry;
             _keys[_count] = key;
             _count++;
         }
 
-        public void Sort() => _keys.AsSpan(0, _count).Sort(_entries.AsSpan(0, _count));
+        public void Sort()
+        {
+            var keys = _keys.AsSpan(0, _count);
+            var order = _order.AsSpan(0, _count);
+            if (_count != _lastCount || !MemoryMarshal.AsBytes(keys).SequenceEqual(MemoryMarshal.AsBytes(_lastKeys.AsSpan(0, _count))))
+            {
+                keys.CopyTo(_lastKeys);
+                _lastCount = _count;
+                for (int i = 0; i < order.Length; i++) order[i] = i;
+                keys.Sort(order);
+            }
+            for (int i = 0; i < order.Length; i++) _sorted[i] = _entries[order[i]];
+        }
     }
 }

@@ -30,9 +30,37 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return parent == null ? local : local * parent.localToWorldMatrix;
+            RefreshWorld();
+            return _world;
         }
+    }
+
+    // The world matrix as last worked out, and what it was worked out from: this transform's version, its parent and
+    // the parent's world revision. Drawing reads every renderer's matrix each frame and most stand still: composing
+    // the chain again at every read was work thrown away.
+    Matrix4x4 _world;
+    int _worldOfVersion;
+    Transform? _worldParent;
+    int _worldParentRevision;
+    /// <summary>Bumped whenever <see cref="_world"/> is worked out again; 0 while it never was.</summary>
+    int _worldRevision;
+
+    void RefreshWorld()
+    {
+        int parentRevision = 0;
+        if (parent != null)
+        {
+            parent.RefreshWorld();
+            parentRevision = parent._worldRevision;
+        }
+        if (_worldRevision != 0 && _worldOfVersion == version && _worldParent == parent && _worldParentRevision == parentRevision) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _world = parent == null ? local : local * parent._world;
+        _worldOfVersion = version;
+        _worldParent = parent;
+        _worldParentRevision = parentRevision;
+        // Never 0 again, so a wrapped count cannot pass for "never worked out".
+        _worldRevision = _worldRevision == int.MaxValue ? 1 : _worldRevision + 1;
     }
 
     public Vector3 position

@@ -46,6 +46,45 @@ public class DrawQueueTests
             Assert.Equal(e.renderer.transform.position.Z + DrawQueue.BoundingRadius(e.world), e.farthest, 4);
     }
 
+    [Fact]
+    public void A_queue_collecting_every_frame_orders_as_a_fresh_queue_does()
+    {
+        // The queue keeps last frame's order while the sort keys stand: every change that moves them must re-sort.
+        using var t = new TemporaryHeadlessHost(Build);
+        t.Frames(1);
+        var registry = t.scene.FindSystem<RendererRegistry>()!;
+        var camera = Vector3.Zero;
+        SceneObject Named(string name) => t.scene.Find(name)!;
+        var changes = new (string name, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("the far one brought nearest", () => Named("OpaqueFar").transform.localPosition = new Vector3(0f, 0f, 1f)),
+            ("the near two swapped", () =>
+            {
+                Named("OpaqueNear").transform.localPosition = new Vector3(0f, 0f, 12f);
+                Named("OpaqueMiddle").transform.localPosition = new Vector3(0f, 0f, 4f);
+            }),
+            ("the camera moved behind them", () => camera = new Vector3(0f, 0f, 40f)),
+            ("one joined", () => t.scene.Add(new SceneObject("Joined")).AddComponent(new MeshRenderer(MeshShape.Box, new Material("Joined", Color.white)))),
+            ("one hidden", () => Named("OpaqueMiddle").SetActive(false)),
+            ("a hidden one shown", () => Named("Hidden").SetActive(true)),
+            ("glass made opaque", () => Named("GlassNear").GetComponent<MeshRenderer>()!.sharedMaterial.color = Color.white),
+        };
+        var kept = new DrawQueue();
+        kept.Collect(registry.renderers, camera);
+        foreach (var (name, change) in changes)
+        {
+            change();
+            kept.Collect(registry.renderers, camera);
+            var fresh = new DrawQueue();
+            fresh.Collect(registry.renderers, camera);
+            Assert.True(Names(fresh.opaque).SequenceEqual(Names(kept.opaque)) && Names(fresh.blended).SequenceEqual(Names(kept.blended)),
+                $"{name}: {string.Join(",", Names(kept.opaque))} | {string.Join(",", Names(kept.blended))} against a fresh queue's {string.Join(",", Names(fresh.opaque))} | {string.Join(",", Names(fresh.blended))}");
+            for (int i = 0; i < fresh.opaque.Length; i++)
+                Assert.True(fresh.opaque[i].world == kept.opaque[i].world && fresh.opaque[i].color == kept.opaque[i].color, $"{name}: entry {i} is stale");
+        }
+    }
+
     static string[] Names(ReadOnlySpan<DrawQueue.Entry> entries)
     {
         var names = new string[entries.Length];

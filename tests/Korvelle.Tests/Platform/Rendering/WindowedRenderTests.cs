@@ -142,17 +142,22 @@ public class WindowedRenderTests
     [WindowedFact]
     public void A_renderer_draws_a_changed_scene_as_a_fresh_renderer_does()
     {
-        // The world batches keep a mesh's vertices while it stands still: every change that moves its vertices must
-        // show in the next frame of the same renderer, pixel for pixel as a renderer drawing that scene first.
+        // What stands still is kept from frame to frame (a mesh's vertices, the draw order, a transform's matrix):
+        // every change must show in the next frame of the same renderer, pixel for pixel as a renderer drawing that
+        // scene first.
         using var t = new TemporaryHeadlessHost(scene =>
         {
             Build(scene);
             scene.Add(Mesh("Second", MeshShape.Box, "#7A3DF0", new Vector3(1.5f, 0f, 0.5f), Vector3.One));
+            scene.Add(new SceneObject("Holder"));
         });
         t.Frames(1);
         var cube = t.scene.Find("Cube")!;
         var second = t.scene.Find("Second")!;
-        var material = cube.GetComponent<MeshRenderer>()!.sharedMaterial;
+        var holder = t.scene.Find("Holder")!;
+        var renderer = cube.GetComponent<MeshRenderer>()!;
+        var material = renderer.sharedMaterial;
+        SceneObject? third = null;
         var changes = new (string name, Action change)[]
         {
             ("nothing", () => { }),
@@ -167,6 +172,20 @@ public class WindowedRenderTests
             ("the first one hidden", () => cube.SetActive(false)),
             ("shown again", () => cube.SetActive(true)),
             ("the second one moved", () => second.transform.localPosition = new Vector3(1.5f, 0.4f, 0.5f)),
+            ("a third one joined", () =>
+            {
+                third = Mesh("Third", MeshShape.Sphere, "#E04080", new Vector3(-1.2f, 0.3f, -0.5f), new Vector3(0.8f));
+                third.transform.SetParent(holder.transform, keepWorld: false);
+            }),
+            ("the third one's holder moved", () => holder.transform.localPosition = new Vector3(0.3f, 0.5f, 0f)),
+            ("the first one given another material", () => renderer.sharedMaterial = new Material("Other", Color.FromHex("#40A040"))),
+            ("the first one pictured", () => renderer.sharedMaterial.picturePath = "Cubes/cube12"),
+            ("the second one brought in front", () => second.transform.localPosition = new Vector3(0.2f, 0.3f, -1.5f)),
+            ("the third one left", () =>
+            {
+                t.scene.Destroy(third!);
+                t.Frames(1);
+            }),
         };
         var kept = Render(t, changes.Select(c => c.change).ToArray());
         // Played again on the same scene to reach each state, each drawn by a renderer of its own.
@@ -176,6 +195,8 @@ public class WindowedRenderTests
         material.color = Color.FromHex("#FFC21A");
         material.emission = 0f;
         second.transform.localPosition = new Vector3(1.5f, 0f, 0.5f);
+        holder.transform.localPosition = Vector3.Zero;
+        renderer.sharedMaterial = material;
         for (int i = 0; i < changes.Length; i++)
         {
             changes[i].change();

@@ -36,6 +36,45 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_world_matrix_follows_every_change_up_the_chain()
+    {
+        // Read after each change, the matrix must be what composing the chain from its local values gives.
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle");
+        var leaf = new SceneObject("leaf");
+        middle.transform.SetParent(top.transform, keepWorld: false);
+        leaf.transform.SetParent(middle.transform, keepWorld: false);
+        leaf.transform.localPosition = new Vector3(1, 2, 3);
+        var changes = new (string name, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("the top moved", () => top.transform.localPosition = new Vector3(0, 0, 30)),
+            ("the middle turned", () => middle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)),
+            ("the leaf grown", () => leaf.transform.localScale = new Vector3(2, 1, 0.5f)),
+            ("the top grown", () => top.transform.localScale = new Vector3(3)),
+            ("the leaf under the top", () => leaf.transform.SetParent(top.transform, keepWorld: false)),
+            ("the middle moved, the leaf no longer under it", () => middle.transform.localPosition = new Vector3(9, 9, 9)),
+            ("the leaf back under the middle", () => leaf.transform.SetParent(middle.transform, keepWorld: false)),
+            ("the middle to the root", () => middle.transform.SetParent(null, keepWorld: false)),
+            ("the top moved, the chain no longer under it", () => top.transform.localPosition = new Vector3(-4, 0, 0)),
+        };
+        foreach (var (name, change) in changes)
+        {
+            _ = leaf.transform.localToWorldMatrix;
+            _ = middle.transform.localToWorldMatrix;
+            change();
+            foreach (var t in new[] { leaf.transform, middle.transform, top.transform })
+                Assert.True(Composed(t) == t.localToWorldMatrix, $"{name}: {t.gameObject.name}'s matrix is stale");
+        }
+    }
+
+    static Matrix4x4 Composed(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? local : local * Composed(t.parent);
+    }
+
+    [Fact]
     public void SetParent_without_keeping_world_keeps_local_values()
     {
         var parent = new SceneObject("parent");
