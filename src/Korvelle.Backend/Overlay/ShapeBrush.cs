@@ -77,24 +77,32 @@ internal static class ShapeBrush
         Arc(new Vector2(max.X - radius, min.Y + radius), radius, MathF.PI * 1.5f, segments, into, ref n);
         Arc(new Vector2(max.X - radius, max.Y - radius), radius, 0f, segments, into, ref n);
         Arc(new Vector2(min.X + radius, max.Y - radius), radius, MathF.PI * 0.5f, segments, into, ref n);
-        // Where the corners meet (a circle, or a pill's flat-free side) the next arc starts on the last one's end;
-        // a repeated point has no edge of its own to average, so its rim would fold over and leave a dark tick.
-        if (Coincide(into[n - 1], into[0])) n--;
+        return WithoutRepeats(into[..n]);
+    }
+
+    /// <summary>
+    /// Where the corners meet (a circle, or a pill's ends) the next arc starts on the last one's end; a repeated point
+    /// has no edge of its own to average, so a polygon's soft rim would fold over there and leave a dark tick.
+    /// </summary>
+    static int WithoutRepeats(Span<Vector2> points)
+    {
+        int n = 1;
+        for (int i = 1; i < points.Length; i++)
+            if (!Coincide(points[n - 1], points[i])) points[n++] = points[i];
+        if (n > 1 && Coincide(points[n - 1], points[0])) n--;
         return n;
     }
+
+    static bool Coincide(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-6f;
 
     static void Arc(Vector2 centre, float radius, float start, int segments, Span<Vector2> into, ref int n)
     {
         for (int i = 0; i <= segments; i++)
         {
             float a = start + MathF.PI * 0.5f * i / segments;
-            var point = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-            if (n > 0 && Coincide(into[n - 1], point)) continue;
-            into[n++] = point;
+            into[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
         }
     }
-
-    static bool Coincide(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-6f;
 
     /// <summary>A convex polygon filled opaque inside and fading to clear across a rim of <paramref name="feather"/>.</summary>
     public static void ConvexPolygon(OverlayBatch batch, ReadOnlySpan<Vector2> points, Color color, float feather)

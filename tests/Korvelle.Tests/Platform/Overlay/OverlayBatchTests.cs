@@ -48,6 +48,54 @@ public class OverlayBatchTests
         }
     }
 
+    /// <summary>A focus ring is a band inside its box's edge: on a pill (whose corner arcs meet), a card, and square corners (whose inner arcs shrink to points).</summary>
+    [WindowedFact]
+    public void A_focus_ring_paints_its_band_and_leaves_the_inside_clear()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "focus ring test");
+        var target = Raylib.LoadRenderTexture(Side, Side);
+        try
+        {
+            foreach (var (name, radius) in new[] { ("pill", 24f), ("card", 8f), ("square corners", 0f) })
+            {
+                var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Rlgl.DisableBackfaceCulling();
+                ShapeBrush.RoundedRing(batch, new Vector2(8, 40), new Vector2(120, 88), radius, 4f, Color.white);
+                batch.Flush();
+                DrawCalls.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                // The render target's rows run bottom up; the box is centred, so a flipped image reads the same.
+                int Red(int x, int y)
+                {
+                    unsafe { return ((byte*)image.Data)[(y * Side + x) * 4]; }
+                }
+                try
+                {
+                    Assert.True(Red(64, 64) == 0, $"{name}: the inside is painted");
+                    Assert.True(Red(64, 42) == 255 && Red(64, 86) == 255, $"{name}: the band along the long sides is missing");
+                    Assert.True(Red(10, 64) == 255 && Red(118, 64) == 255, $"{name}: the band at the ends is missing");
+                    Assert.True(Red(64, 100) == 0, $"{name}: paint outside the box");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>
     /// Overlapping plain squares and pictures; <paramref name="together"/> gathers them all before one flush, with the
     /// opaque pictures unblended, otherwise each is flushed on its own and blended.
