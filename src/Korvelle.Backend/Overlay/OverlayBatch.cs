@@ -43,8 +43,7 @@ internal sealed class OverlayBatch
     Group[] _groups = new Group[16];
     int _vertexCount, _shapeCount, _groupCount;
     Matrix4x4 _transform = Matrix4x4.Identity;
-    uint _texture;
-    bool _opaque, _quads;
+    bool _quads;
 
     /// <param name="white">The picture plain shapes are drawn with and where in it a fully white texel lies.</param>
     public OverlayBatch(uint white, Vector2 whiteUv) => SetWhite(white, whiteUv);
@@ -69,8 +68,6 @@ internal sealed class OverlayBatch
     /// </summary>
     public void Begin(uint texture, bool opaque = false, bool quads = false)
     {
-        _texture = texture;
-        _opaque = opaque;
         _quads = quads;
         if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
         _shapes[_shapeCount] = new Shape
@@ -111,7 +108,7 @@ internal sealed class OverlayBatch
         for (int g = _groupCount - 1; g >= 0; g--)
         {
             ref var group = ref _groups[g];
-            if (group.texture == _texture && group.opaque == _opaque)
+            if (group.texture == shape.texture && group.opaque == shape.opaque)
             {
                 _shapes[group.tail].next = index;
                 group.tail = index;
@@ -120,7 +117,7 @@ internal sealed class OverlayBatch
             if (Touches(group, shape)) break;
         }
         if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
-        _groups[_groupCount++] = new Group { texture = _texture, opaque = _opaque, head = index, tail = index };
+        _groups[_groupCount++] = new Group { texture = shape.texture, opaque = shape.opaque, head = index, tail = index };
     }
 
     bool Touches(in Group group, in Shape shape)

@@ -22,6 +22,8 @@ public sealed class OverlayDrawer : IDisposable
     // Side of the atlas's white patch: bilinear samples at its centre read only white texels.
     const int WhiteSide = 4;
     static readonly Color RingEdge = new(0.13f, 0.11f, 0.25f, 1f);
+    // raylib's own white texture is one texel: any coordinates in it read white.
+    static readonly Vector2 RaylibWhiteUv = new(0.5f);
 
     readonly OverlayFont _font;
     readonly SpriteAtlas _atlas = new();
@@ -32,8 +34,8 @@ public sealed class OverlayDrawer : IDisposable
     readonly List<Button> _staleControls = new();
     // The frame's shapes, plain ones from the atlas's white patch; and the shapes painted into the atlas itself, which
     // cannot sample the atlas and take raylib's own white texture.
-    readonly OverlayBatch _batch = new(TextureCache.white, new Vector2(0.5f));
-    readonly OverlayBatch _painter = new(TextureCache.white, new Vector2(0.5f));
+    readonly OverlayBatch _batch = new(TextureCache.white, RaylibWhiteUv);
+    readonly OverlayBatch _painter = new(TextureCache.white, RaylibWhiteUv);
     int _whiteGeneration = -1;
     Vector2 _whiteUv;
     // The canvas's style, taken at the start of each preparation and drawing.
@@ -54,7 +56,7 @@ public sealed class OverlayDrawer : IDisposable
         DrawCalls.DisableBackfaceCulling();
         // A sprite that did not fit in a full atlas leaves the white patch unmade too: plain shapes then take raylib's white.
         if (_whiteGeneration == _atlas.generation) _batch.SetWhite(_atlas.texture, _whiteUv);
-        else _batch.SetWhite(TextureCache.white, new Vector2(0.5f));
+        else _batch.SetWhite(TextureCache.white, RaylibWhiteUv);
         int pressedDepth = int.MaxValue;
         float childOffset = 0f;
         ScrollView? clipping = null;

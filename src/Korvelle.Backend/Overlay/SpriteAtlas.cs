@@ -49,6 +49,7 @@ internal sealed partial class SpriteAtlas : IDisposable
     {
         get
         {
+            // Asking for the target first loads the atlas, and with it the copy.
             uint rendered = target.Texture.Id;
             return _copy != 0 ? _copy : rendered;
         }

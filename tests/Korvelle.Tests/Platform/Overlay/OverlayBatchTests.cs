@@ -12,82 +12,61 @@ public class OverlayBatchTests
     const int Side = 128;
 
     [WindowedFact]
-    public void Batched_shapes_paint_what_shapes_drawn_one_by_one_paint()
+    public void Batched_shapes_paint_what_shapes_drawn_one_by_one_paint() => InHiddenWindow(target =>
+    {
+        var checker = Raylib.GenImageChecked(8, 8, 2, 2, Raylib_cs.Color.Yellow, Raylib_cs.Color.Purple);
+        var picture = Raylib.LoadTextureFromImage(checker);
+        Raylib.UnloadImage(checker);
+        try
+        {
+            DrawList? oneByOne = null, batched = null;
+            var expected = Paint(target, picture.Id, together: false, list => oneByOne = list);
+            var actual = Paint(target, picture.Id, together: true, list => batched = list);
+            int differing = expected.Zip(actual).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"{differing} of {expected.Length} channel bytes differ from the shapes drawn one by one");
+            // Plain, picture, plain, picture, plain: the second picture joins the first, which nothing drawn
+            // between them touches, and the last plain shape the one before it; the first plain shape cannot
+            // take the third, which overlaps the picture drawn before it.
+            Assert.Equal(5, TextureRuns(oneByOne!));
+            Assert.Equal(3, TextureRuns(batched!));
+        }
+        finally
+        {
+            Raylib.UnloadTexture(picture);
+        }
+    });
+
+    /// <summary>A focus ring is a band inside its box's edge: on a pill (whose corner arcs meet), a card, and square corners (whose inner arcs shrink to points).</summary>
+    [WindowedFact]
+    public void A_focus_ring_paints_its_band_and_leaves_the_inside_clear() => InHiddenWindow(target =>
+    {
+        foreach (var (name, radius) in new[] { ("pill", 24f), ("card", 8f), ("square corners", 0f) })
+        {
+            var pixels = Painted(target, batch =>
+            {
+                ShapeBrush.RoundedRing(batch, new Vector2(8, 40), new Vector2(120, 88), radius, 4f, Color.white);
+                batch.Flush();
+                DrawCalls.DrawRenderBatchActive();
+            });
+            // The render target's rows run bottom up; the box is centred, so a flipped image reads the same.
+            int Red(int x, int y) => pixels[(y * Side + x) * 4];
+            Assert.True(Red(64, 64) == 0, $"{name}: the inside is painted");
+            Assert.True(Red(64, 42) == 255 && Red(64, 86) == 255, $"{name}: the band along the long sides is missing");
+            Assert.True(Red(10, 64) == 255 && Red(118, 64) == 255, $"{name}: the band at the ends is missing");
+            Assert.True(Red(64, 100) == 0, $"{name}: paint outside the box");
+        }
+    });
+
+    /// <summary>Runs <paramref name="test"/> behind a small hidden window, with a square render target to paint into.</summary>
+    static void InHiddenWindow(Action<RenderTexture2D> test)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "overlay batch test");
-        try
-        {
-            var checker = Raylib.GenImageChecked(8, 8, 2, 2, Raylib_cs.Color.Yellow, Raylib_cs.Color.Purple);
-            var picture = Raylib.LoadTextureFromImage(checker);
-            Raylib.UnloadImage(checker);
-            var target = Raylib.LoadRenderTexture(Side, Side);
-            try
-            {
-                DrawList? oneByOne = null, batched = null;
-                var expected = Paint(target, picture.Id, together: false, list => oneByOne = list);
-                var actual = Paint(target, picture.Id, together: true, list => batched = list);
-                int differing = expected.Zip(actual).Count(p => p.First != p.Second);
-                Assert.True(differing == 0, $"{differing} of {expected.Length} channel bytes differ from the shapes drawn one by one");
-                // Plain, picture, plain, picture, plain: the second picture joins the first, which nothing drawn
-                // between them touches, and the last plain shape the one before it; the first plain shape cannot
-                // take the third, which overlaps the picture drawn before it.
-                Assert.Equal(5, TextureRuns(oneByOne!));
-                Assert.Equal(3, TextureRuns(batched!));
-            }
-            finally
-            {
-                Raylib.UnloadRenderTexture(target);
-                Raylib.UnloadTexture(picture);
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    /// <summary>A focus ring is a band inside its box's edge: on a pill (whose corner arcs meet), a card, and square corners (whose inner arcs shrink to points).</summary>
-    [WindowedFact]
-    public void A_focus_ring_paints_its_band_and_leaves_the_inside_clear()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "focus ring test");
         var target = Raylib.LoadRenderTexture(Side, Side);
         try
         {
-            foreach (var (name, radius) in new[] { ("pill", 24f), ("card", 8f), ("square corners", 0f) })
-            {
-                var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Rlgl.DisableBackfaceCulling();
-                ShapeBrush.RoundedRing(batch, new Vector2(8, 40), new Vector2(120, 88), radius, 4f, Color.white);
-                batch.Flush();
-                DrawCalls.DrawRenderBatchActive();
-                Rlgl.EnableBackfaceCulling();
-                Raylib.EndTextureMode();
-                var image = Raylib.LoadImageFromTexture(target.Texture);
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                // The render target's rows run bottom up; the box is centred, so a flipped image reads the same.
-                int Red(int x, int y)
-                {
-                    unsafe { return ((byte*)image.Data)[(y * Side + x) * 4]; }
-                }
-                try
-                {
-                    Assert.True(Red(64, 64) == 0, $"{name}: the inside is painted");
-                    Assert.True(Red(64, 42) == 255 && Red(64, 86) == 255, $"{name}: the band along the long sides is missing");
-                    Assert.True(Red(10, 64) == 255 && Red(118, 64) == 255, $"{name}: the band at the ends is missing");
-                    Assert.True(Red(64, 100) == 0, $"{name}: paint outside the box");
-                }
-                finally
-                {
-                    Raylib.UnloadImage(image);
-                }
-            }
+            test(target);
         }
         finally
         {
@@ -100,12 +79,7 @@ public class OverlayBatchTests
     /// Overlapping plain squares and pictures; <paramref name="together"/> gathers them all before one flush, with the
     /// opaque pictures unblended, otherwise each is flushed on its own and blended.
     /// </summary>
-    static byte[] Paint(RenderTexture2D target, uint picture, bool together, Action<DrawList> recorded)
-    {
-        var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Rlgl.DisableBackfaceCulling();
+    static byte[] Paint(RenderTexture2D target, uint picture, bool together, Action<DrawList> recorded) => Painted(target, batch =>
         recorded(DrawList.Record(() =>
         {
             void Done()
@@ -123,7 +97,16 @@ public class OverlayBatchTests
             ShapeBrush.RoundedRect(batch, new Vector2(4, 100), new Vector2(24, 124), 6f, new Color(0.1f, 0.8f, 0.2f), 1f);
             batch.Flush();
             DrawCalls.DrawRenderBatchActive();
-        }));
+        })));
+
+    /// <summary>The target's RGBA bytes after <paramref name="paint"/> drew into a fresh batch over black; it flushes the batch itself.</summary>
+    static byte[] Painted(RenderTexture2D target, Action<OverlayBatch> paint)
+    {
+        var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        paint(batch);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
