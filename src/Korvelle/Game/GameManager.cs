@@ -242,10 +242,13 @@ public class GameManager : Behaviour
         ui.levelCompletePanel.SetActive(false);
         currentLevel++;
         levelNo++;
-        AnalyticsController.instance.LogGeneralEvent("Level_" + currentLevel);
         ui.nextLevelText.text = "#" + currentLevel;
         ui.UpdateScore();
         Track.instance.setLevel();
+        // The level is on disk before it is reported reached: a crash between the two must not leave the report
+        // ahead of the player's saved progress.
+        prefs.SaveIfDirty();
+        AnalyticsController.instance.LogGeneralEvent("Level_" + currentLevel);
     }
 
     /// <summary>Pays a rewarded video: the level-end multiplier when one was asked for, else 150 coins.</summary>

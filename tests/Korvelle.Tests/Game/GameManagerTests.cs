@@ -180,6 +180,24 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(3, 0)]           // a level inside the round
+    [InlineData(2, 1)]           // a round end, its unlock still to run
+    public void A_level_is_on_disk_before_it_is_reported_reached(int levelsInRound0, int storedLevel)
+    {
+        using var f = new GameFixture(GameFixture.Catalogue(levelsInRound0, 3, 3, 3, 3), extra: GameFixture.QuickServices)
+            .Stored(level: storedLevel, currentLevel: storedLevel + 1);
+        f.StartUp();
+        // The routine's body run outside a frame, so no end-of-frame save can hide the order inside it.
+        var routine = f.game.LoadNextLevelRoutine();
+        while (routine.MoveNext()) { }
+
+        int reported = storedLevel + 2;
+        Assert.Contains("Level_" + reported, AnalyticsEvents.Names(f.test.host));
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(f.test.host.folders.preferencesFile));
+        Assert.Equal(reported, stored.RootElement.GetProperty("ints").GetProperty(PrefKeys.CurrentLevel).GetInt32());
+    }
+
+    [Theory]
     [InlineData(3, 0, 0)]        // the multiplier reward and a tap in the same frame
     [InlineData(3, 0, 15)]
     [InlineData(3, 0, 29)]       // the frame before the level is set up
