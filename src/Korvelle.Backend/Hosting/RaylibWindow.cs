@@ -34,12 +34,26 @@ public sealed class RaylibWindow : IWindowBackend
         return reason.Length == 0;
     }
 
+    /// <summary>
+    /// <see cref="CanOpenWindow"/> asked ahead of the window, off the thread that opens it; where a window can open,
+    /// raylib's library is loaded too, so that neither waits for the window.
+    /// </summary>
+    public static bool CheckAhead(out string reason)
+    {
+        if (!CanOpenWindow(out reason)) return false;
+        QuietRaylib();
+        return true;
+    }
+
+    // Raylib's first call loads its library; only warnings and errors are worth the console.
+    static void QuietRaylib() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>Refuses where no window can open: raylib would take the process down instead.</summary>
     public void Prepare(string contentRoot, Log log)
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietRaylib();
         // The font rasterises while the window opens.
         _font = new OverlayFont(contentRoot, log);
     }
