@@ -23,8 +23,9 @@ public sealed class LaunchAhead
 
     void Run()
     {
-        _canOpenWindow = RaylibWindow.CheckAhead(out _reason);
+        _canOpenWindow = RaylibWindow.CanOpenWindow(out _reason);
         _answered.Set();
+        if (_canOpenWindow) RaylibWindow.LoadAhead();
         Task.Run(static () => { });
     }
 

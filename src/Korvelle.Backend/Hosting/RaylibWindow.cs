@@ -35,14 +35,13 @@ public sealed class RaylibWindow : IWindowBackend
     }
 
     /// <summary>
-    /// <see cref="CanOpenWindow"/> asked ahead of the window, off the thread that opens it; where a window can open,
-    /// raylib's library is loaded too, so that neither waits for the window.
+    /// Loads raylib's library ahead of the window, off the thread that opens it. A library that does not load is left
+    /// to the window's own first call into it, which meets the same failure where the window opens.
     /// </summary>
-    public static bool CheckAhead(out string reason)
+    public static void LoadAhead()
     {
-        if (!CanOpenWindow(out reason)) return false;
-        QuietRaylib();
-        return true;
+        try { QuietRaylib(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
     }
 
     // Raylib's first call loads its library; only warnings and errors are worth the console.
