@@ -27,6 +27,9 @@ public static class Program
         int exitCode = ExitOk;
         var run = args.Length == 0 ? new RunSettings() : ReadOptions(args, out exitCode);
         if (run == null) return exitCode;
+        // Every run's messages and the log's warnings go to the console, whose first use takes some milliseconds to set
+        // up: they pass here, while the window check finishes on its own thread.
+        _ = Console.Error;
         return run.replayPath != null ? Replay(run, ahead) : Run(run, ahead);
     }
 
