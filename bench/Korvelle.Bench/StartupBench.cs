@@ -13,9 +13,11 @@ namespace Korvelle.Bench;
 /// game's windowed start one by one: runtime to Main, the host (its files, log, preferences, then InitWindow with the
 /// scene building beside it, icon and renderer), Start (waiting for the scene where the window was quicker), the first
 /// frame up to its present, and a second frame, to show how much of the first is one-off work. The bare child: InitWindow with the same flags, size and frame cap, and one cleared frame
-/// presented. The headline figure is the real executable's: started as a player starts it, with
-/// <see cref="FirstPresentMark.Variable"/> set, it prints the clock at its first present and ends the run, so the same
-/// launch gives launch to first presented frame and launch to exit, beside the bare child's.
+/// presented. The headline figure is the real executable's: started as a player starts it, with no arguments (its
+/// data folders in the bench's temporary folder by the XDG variables) and <see cref="FirstPresentMark.Variable"/> set,
+/// it prints the clock at its first present and ends the run, so the same launch gives launch to first presented frame
+/// and launch to exit, beside the bare child's. The same executable given <c>--data-dir</c> is timed beside it, for a
+/// start that has options to read.
 /// </summary>
 public static class StartupBench
 {
@@ -69,20 +71,24 @@ public static class StartupBench
             // Once each, unmeasured: the data folder holds its files from then on, as for a returning player.
             Child(GameChild, dataDir);
             Child(BareChild, dataDir);
-            Exit(gameExe, dataDir, out _);
+            Exit(gameExe, dataDir, asPlayer: true, out _);
+            Exit(gameExe, dataDir, asPlayer: false, out _);
             var game = new List<double[]>();
             var bare = new List<double[]>();
             var gameExit = new List<double>();
             var gamePresent = new List<double>();
+            var withOptionsPresent = new List<double>();
             var bareExit = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 game.Add(Child(GameChild, dataDir, out double g));
                 bare.Add(Child(BareChild, dataDir, out double b));
                 bareExit.Add(b);
-                gameExit.Add(Exit(gameExe, dataDir, out double present));
+                gameExit.Add(Exit(gameExe, dataDir, asPlayer: true, out double present));
                 gamePresent.Add(present);
-                Console.WriteLine($"run {i}: first presented frame: game executable {present:F0} ms, game child {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
+                Exit(gameExe, dataDir, asPlayer: false, out double withOptions);
+                withOptionsPresent.Add(withOptions);
+                Console.WriteLine($"run {i}: first presented frame: game executable {present:F0} ms (with --data-dir {withOptions:F0}), game child {game[^1][4]:F0} ms, bare {bare[^1][4]:F0} ms; "
                                   + $"launch to exit: game executable {gameExit[^1]:F0} ms, bare {bareExit[^1]:F0} ms");
             }
             string[] steps = ["runtime to Main", "options", "window host", "start (scene)", "first frame", "second frame"];
@@ -92,7 +98,8 @@ public static class StartupBench
                                   + (s < bare[0].Length ? $"   bare {Median(bare, s, step: true),6:F1} / {Median(bare, s, step: false),6:F1}" : ""));
             double bareFirst = Median(bare, 4, false);
             Console.WriteLine($"launch to first presented frame, the game executable: {Median(gamePresent):F1} ms against bare {bareFirst:F1} ms, "
-                              + $"ratio {Median(gamePresent) / bareFirst:F2} (the game child in this process's build: ratio {Median(game, 4, false) / bareFirst:F2}); "
+                              + $"ratio {Median(gamePresent) / bareFirst:F2} (given --data-dir: {Median(withOptionsPresent):F1} ms, ratio {Median(withOptionsPresent) / bareFirst:F2}; "
+                              + $"the game child in this process's build: ratio {Median(game, 4, false) / bareFirst:F2}); "
                               + $"launch to exit with one frame: game {Median(gameExit):F0} ms, bare {Median(bareExit):F0} ms, ratio {Median(gameExit) / Median(bareExit):F2}");
             return 0;
         }
@@ -119,12 +126,22 @@ public static class StartupBench
         return line.Split(' ').Skip(1).Select(t => (long.Parse(t) - launch) * 1000.0 / Stopwatch.Frequency).ToArray();
     }
 
-    /// <summary>Runs the game as a player would, asking for its first-present mark; returns launch to exit, in ms.</summary>
-    static double Exit(string gameExe, string dataDir, out double firstPresentMs)
+    /// <summary>
+    /// Runs the game, asking for its first-present mark; returns launch to exit, in ms. As a player starts it, it has no
+    /// arguments and finds its folders under <paramref name="dataDir"/> by the XDG variables (Mesa's shader cache stays
+    /// where the bare child finds its own, which those variables would move); else it is given <c>--data-dir</c>.
+    /// </summary>
+    static double Exit(string gameExe, string dataDir, bool asPlayer, out double firstPresentMs)
     {
-        var info = GameLaunch.Info(gameExe, "--data-dir", dataDir);
+        var info = asPlayer ? GameLaunch.Info(gameExe) : GameLaunch.Info(gameExe, "--data-dir", dataDir);
         info.RedirectStandardOutput = info.RedirectStandardError = true;
         info.Environment[FirstPresentMark.Variable] = "1";
+        if (asPlayer)
+        {
+            info.Environment.TryAdd("MESA_SHADER_CACHE_DIR", Path.Combine(MesaCacheHome(), "mesa_shader_cache"));
+            info.Environment["XDG_DATA_HOME"] = Path.Combine(dataDir, "player-data");
+            info.Environment["XDG_CACHE_HOME"] = Path.Combine(dataDir, "player-cache");
+        }
         long launch = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -136,6 +153,15 @@ public static class StartupBench
                    ?? throw new InvalidOperationException($"the game printed no first-present mark: {output}");
         firstPresentMs = (long.Parse(line[FirstPresentMark.Prefix.Length..]) - launch) * 1000.0 / Stopwatch.Frequency;
         return exitMs;
+    }
+
+    /// <summary>Where Mesa keeps its shader cache for this process's children, as it reads the variables.</summary>
+    static string MesaCacheHome()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
     }
 
     static double Median(List<double[]> runs, int mark, bool step)

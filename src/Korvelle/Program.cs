@@ -21,7 +21,25 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var ahead = LaunchAhead.Begin();
         WindowsConsole.Attach();
+        // A player's start has nothing on the command line, so nothing to parse: every option keeps its default.
+        int exitCode = ExitOk;
+        var run = args.Length == 0 ? new RunSettings() : ReadOptions(args, out exitCode);
+        if (run == null) return exitCode;
+        // Every run's messages and the log's warnings go to the console, whose first use takes some milliseconds to set
+        // up: they pass here, while the window check finishes on its own thread.
+        _ = Console.Error;
+        return run.replayPath != null ? Replay(run, ahead) : Run(run, ahead);
+    }
+
+    /// <summary>
+    /// What the command line asks for; null, with the exit code, when it asked for help or the version (printed) or
+    /// is refused (with one line on standard error).
+    /// </summary>
+    internal static RunSettings? ReadOptions(string[] args, out int exitCode)
+    {
+        exitCode = ExitBadOptions;
         var headless = new Option<bool>("--headless") { Description = "No window and no audio: fixed 1/60 s frames as fast as the machine goes" };
         var seconds = new Option<double>("--seconds")
         {
@@ -48,43 +66,47 @@ public static class Program
         if (parsed.Errors.Count > 0)
         {
             Console.Error.WriteLine($"korvelle: {parsed.Errors[0].Message} (see --help)");
-            return ExitBadOptions;
+            return null;
         }
         // The root command has no action of its own, so an action here is --help or --version.
-        if (parsed.Action is not null) return parsed.Invoke();
+        if (parsed.Action is not null)
+        {
+            exitCode = parsed.Invoke();
+            return null;
+        }
         double? secondsValue = parsed.GetResult(seconds) != null ? parsed.GetValue(seconds) : null;
 
         if (parsed.GetValue(levels) is < 1)
         {
             Console.Error.WriteLine("korvelle: --levels must be a number of runs, 1 or more (see --help)");
-            return ExitBadOptions;
+            return null;
         }
 
         if (parsed.GetValue(headless) && parsed.GetValue(screenshot) != null)
         {
             Console.Error.WriteLine("korvelle: --screenshot needs the window; drop --headless (see --help)");
-            return ExitBadOptions;
+            return null;
         }
 
         if (parsed.GetValue(replaySpeed) is not (1 or 2))
         {
             Console.Error.WriteLine("korvelle: --replay-speed is 1 or 2 (see --help)");
-            return ExitBadOptions;
+            return null;
         }
 
         if (parsed.GetValue(replay) != null && (parsed.GetValue(autoplay) || parsed.GetValue(record) != null))
         {
             Console.Error.WriteLine("korvelle: --replay plays a recorded run; it takes neither --autoplay nor --record (see --help)");
-            return ExitBadOptions;
+            return null;
         }
 
-        var run = new RunSettings
+        return new RunSettings
         {
             headless = parsed.GetValue(headless),
             autoplay = parsed.GetValue(autoplay),
             levels = parsed.GetValue(levels),
             seconds = secondsValue,
-            seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : (ulong)Environment.TickCount64,
+            seed = parsed.GetResult(seed) != null ? parsed.GetValue(seed) : RunSettings.ClockSeed(),
             dataDir = parsed.GetValue(dataDir),
             reportPath = parsed.GetValue(report),
             screenshotPath = parsed.GetValue(screenshot),
@@ -92,7 +114,6 @@ public static class Program
             replaySpeed = parsed.GetValue(replaySpeed),
             recordDir = parsed.GetValue(record),
         };
-        return run.replayPath != null ? Replay(run) : Run(run);
     }
 
     /// <summary>
@@ -143,9 +164,9 @@ public static class Program
         return option;
     }
 
-    static int Run(RunSettings run)
+    static int Run(RunSettings run, LaunchAhead ahead)
     {
-        if (!run.headless && !RaylibWindow.CanOpenWindow(out var reason))
+        if (!run.headless && !ahead.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
@@ -213,9 +234,9 @@ public static class Program
     /// Plays a recorded run again on a data folder of its own, removed afterwards, so the player's progress, coins,
     /// unlocks, analytics and ads are untouched. A file that cannot be played is refused with one line.
     /// </summary>
-    static int Replay(RunSettings run)
+    static int Replay(RunSettings run, LaunchAhead ahead)
     {
-        if (!run.headless && !RaylibWindow.CanOpenWindow(out var reason))
+        if (!run.headless && !ahead.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"korvelle: {reason}");
             return ExitFault;
@@ -308,11 +329,14 @@ public sealed class RunSettings
     public bool autoplay;
     public int? levels;
     public double? seconds;
-    public ulong seed;
+    /// <summary>Without --seed, every start plays other levels.</summary>
+    public ulong seed = ClockSeed();
     public string? dataDir;
     public string? reportPath;
     public string? screenshotPath;
     public string? replayPath;
     public int replaySpeed = 1;
     public string? recordDir;
+
+    public static ulong ClockSeed() => (ulong)Environment.TickCount64;
 }

@@ -102,6 +102,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_start_with_no_arguments_takes_every_default_the_parser_gives_an_empty_command_line()
+    {
+        // A player's start skips the parser, having nothing to parse: the two must agree on every setting.
+        long before = Environment.TickCount64;
+        var parsed = Program.ReadOptions([], out _);
+        var unparsed = new RunSettings();
+        long after = Environment.TickCount64;
+
+        Assert.NotNull(parsed);
+        foreach (var field in typeof(RunSettings).GetFields())
+            if (field.Name != nameof(RunSettings.seed)) Assert.True(Equals(field.GetValue(unparsed), field.GetValue(parsed)), field.Name);
+        // Without --seed both take the clock's.
+        Assert.InRange((long)parsed.seed, before, after);
+        Assert.InRange((long)unparsed.seed, before, after);
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
         var (code, stdout, _) = Run("--help");

@@ -8,7 +8,9 @@ namespace Korvelle.Backend.Hosting;
 /// (Xwayland provides it).
 /// The connection of the last display that answered stays open until <see cref="Release"/>: an X server that loses its
 /// last client resets itself, and a window opening meanwhile waits for the reset (some 20 ms under Xvfb, where the game
-/// is often the only client), so the window host lets it go once its window has a connection of its own.
+/// is often the only client), so the window host lets it go once its window has a connection of its own. While it is
+/// held, asking again about the same display is answered by it, with no new connection (the start asks ahead, the
+/// window again as it opens).
 /// </summary>
 public static partial class DisplayProbe
 {
@@ -16,6 +18,7 @@ public static partial class DisplayProbe
 
     static readonly Lock Gate = new();
     static nint _held;
+    static string? _heldDisplay;
 
     /// <summary>Null when a window can open on <paramref name="display"/>, else the reason, for the player.</summary>
     public static string? Problem(string? display, string? waylandDisplay)
@@ -25,6 +28,8 @@ public static partial class DisplayProbe
             return string.IsNullOrEmpty(waylandDisplay)
                 ? "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless, or under xvfb-run -a"
                 : "only WAYLAND_DISPLAY is set, and the window needs an X server (DISPLAY, as Xwayland provides); run with --headless, or under xvfb-run -a";
+        lock (Gate)
+            if (_held != 0 && _heldDisplay == display) return null;
         try
         {
             var connection = Open(display);
@@ -35,6 +40,7 @@ public static partial class DisplayProbe
                 // The new connection is open before the old one closes, so the server never drops to no client.
                 if (_held != 0) XCloseDisplay(_held);
                 _held = connection;
+                _heldDisplay = display;
             }
             return null;
         }
@@ -70,6 +76,7 @@ public static partial class DisplayProbe
             if (_held == 0) return;
             XCloseDisplay(_held);
             _held = 0;
+            _heldDisplay = null;
         }
     }
 

@@ -34,12 +34,25 @@ public sealed class RaylibWindow : IWindowBackend
         return reason.Length == 0;
     }
 
+    /// <summary>
+    /// Loads raylib's library ahead of the window, off the thread that opens it. A library that does not load is left
+    /// to the window's own first call into it, which meets the same failure where the window opens.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        try { QuietRaylib(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+    }
+
+    // Raylib's first call loads its library; only warnings and errors are worth the console.
+    static void QuietRaylib() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>Refuses where no window can open: raylib would take the process down instead.</summary>
     public void Prepare(string contentRoot, Log log)
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietRaylib();
         // The font rasterises while the window opens.
         _font = new OverlayFont(contentRoot, log);
     }
