@@ -1,6 +1,11 @@
 using Korvelle.Backend.Hosting;
+using Korvelle.Backend.Overlay;
+using Korvelle.Backend.Rendering;
+using Korvelle.Platform.Overlay;
 using Korvelle.Platform.Rendering;
 using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
 
 namespace Korvelle.Bench;
 
@@ -9,9 +14,11 @@ namespace Korvelle.Bench;
 /// frame is drawn, so the tower, the camera, the pickups and the particles move between draws as they do in play (the
 /// frozen frame of <see cref="RenderBench"/> lets whatever keeps still from frame to frame flatter it). Only the
 /// drawing is timed, in the main thread's CPU: the play is the same in every build (the same seed and input), so two
-/// builds compare frame by frame. Blocks that time the whole drawn frame alternate with blocks that time collecting the
-/// renderers alone (a draw queue of the bench's own, run between the game's frame and its drawing, where the game's
-/// drawer would run it), the world's own layer that the whole frame's noise hides. Needs a display (xvfb-run -a).
+/// builds compare frame by frame. Blocks that time the whole drawn frame alternate with blocks that time one layer
+/// alone, which the whole frame's noise hides: collecting the renderers (a draw queue of the bench's own, run between
+/// the game's frame and its drawing, where the game's drawer would run it), and the overlay (laid out, its sprites
+/// brought up to date and drawn by an overlay drawer of the bench's own, in frames that draw nothing else). Needs a
+/// display (xvfb-run -a).
 /// </summary>
 public static class PlayingRenderBench
 {
@@ -31,9 +38,13 @@ public static class PlayingRenderBench
         var fps = new List<double>();
         var bytes = new List<double>();
         var collecting = new List<double>();
+        var overlaying = new List<double>();
         var queue = new DrawQueue();
+        using var textures = new TextureCache(pair.host.log);
+        using var overlay = new OverlayDrawer(new OverlayFont(pair.host.resources.contentRoot, pair.host.log), textures);
         for (int b = 0; b < blocks; b++)
         {
+            overlaying.Add(MeasureOverlay(pair, overlay));
             var block = Measure(pair);
             cpu.Add(block.cpuMicroseconds);
             fps.Add(block.fps);
@@ -41,9 +52,10 @@ public static class PlayingRenderBench
             collecting.Add(MeasureCollecting(pair, queue));
         }
         Console.WriteLine($"playing, {blocks} blocks of {FramesPerBlock} drawn game frames after {WarmUpFrames} (game time {pair.host.clock.timeAsDouble:F1} s at the end)");
-        Console.WriteLine($"main thread's CPU per drawn frame: {string.Join(", ", cpu.Select(v => v.ToString("F0")))} µs (median {Median(cpu):F0}, mean {cpu.Average():F0})");
-        Console.WriteLine($"drawing alone: {string.Join(", ", fps.Select(v => v.ToString("F0")))} fps (median {Median(fps):F0})");
-        Console.WriteLine($"collecting the renderers, in the frame's place: {string.Join(", ", collecting.Select(v => v.ToString("F1")))} µs (median {Median(collecting):F1}, mean {collecting.Average():F1})");
+        Console.WriteLine($"main thread's CPU per drawn frame: {string.Join(", ", cpu.Select(v => v.ToString("F0")))} µs (median {RenderBench.Median(cpu):F0}, mean {cpu.Average():F0})");
+        Console.WriteLine($"drawing alone: {string.Join(", ", fps.Select(v => v.ToString("F0")))} fps (median {RenderBench.Median(fps):F0})");
+        Console.WriteLine($"collecting the renderers, in the frame's place: {string.Join(", ", collecting.Select(v => v.ToString("F1")))} µs (median {RenderBench.Median(collecting):F1}, mean {collecting.Average():F1})");
+        Console.WriteLine($"the overlay alone: {string.Join(", ", overlaying.Select(v => v.ToString("F1")))} µs (median {RenderBench.Median(overlaying):F1}, mean {overlaying.Average():F1})");
         Console.WriteLine($"managed bytes per drawn frame: {string.Join(", ", bytes.Select(v => v.ToString("0.###")))}");
         return 0;
     }
@@ -85,16 +97,30 @@ public static class PlayingRenderBench
         return cpu / 1000.0 / FramesPerBlock;
     }
 
+    /// <summary>Plays a block of frames, each drawing the overlay alone, timing the overlay's layout, sprites and drawing.</summary>
+    static double MeasureOverlay(RenderPair pair, OverlayDrawer overlay)
+    {
+        long cpu = 0;
+        for (int i = 0; i < FramesPerBlock; i++)
+        {
+            pair.host.RunFrames(1);
+            var canvas = pair.host.scene.GetSystem<OverlayCanvas>();
+            long cpu0 = ThreadCpu.Nanoseconds();
+            canvas.Layout(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            overlay.PrepareSprites(canvas);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            overlay.Draw(canvas);
+            cpu += ThreadCpu.Nanoseconds() - cpu0;
+            Raylib.EndDrawing();
+        }
+        return cpu / 1000.0 / FramesPerBlock;
+    }
+
     /// <summary>One game frame, then its picture.</summary>
-    internal static void PlayAndDraw(RenderPair pair)
+    public static void PlayAndDraw(RenderPair pair)
     {
         pair.host.RunFrames(1);
         pair.GameFrame();
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted[sorted.Length / 2];
     }
 }
