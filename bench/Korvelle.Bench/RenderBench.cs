@@ -154,7 +154,7 @@ public static class RenderBench
         return new Block(frames / seconds, (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames, cpu / 1000.0 / frames);
     }
 
-    static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted[sorted.Length / 2];

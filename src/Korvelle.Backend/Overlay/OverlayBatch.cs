@@ -1,6 +1,8 @@
 using Korvelle.Backend.Rendering;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Color = Korvelle.Platform.Rendering.Color;
 
 namespace Korvelle.Backend.Overlay;
 
@@ -38,12 +40,28 @@ internal sealed class OverlayBatch
         public int head, tail;
     }
 
+    /// <summary>Everything a rounded rectangle's vertices are made from, the batch's own state included.</summary>
+    internal readonly record struct RoundedKey(Matrix4x4 transform, Vector2 min, Vector2 max, float radius, Color color, float feather, uint white, Vector2 whiteUv);
+
+    /// <summary>A rounded rectangle as gathered: its key and where its shape and vertices lie.</summary>
+    struct Rounded
+    {
+        public RoundedKey key;
+        public int shape;
+    }
+
     Point[] _vertices = new Point[1024];
     Shape[] _shapes = new Shape[64];
     Group[] _groups = new Group[16];
     int _vertexCount, _shapeCount, _groupCount;
     Matrix4x4 _transform = Matrix4x4.Identity;
     bool _quads;
+    // The rounded rectangles of this draw and of the last, with the last draw's shapes and vertices: most of a frame's
+    // overlay is the last frame's, and working out a rounded outline with its soft rim is the costliest shape there is.
+    Rounded[] _rounded = new Rounded[32], _lastRounded = new Rounded[32];
+    Point[] _lastVertices = new Point[1024];
+    Shape[] _lastShapes = new Shape[64];
+    int _roundedCount, _lastRoundedCount;
 
     /// <param name="white">The picture plain shapes are drawn with and where in it a fully white texel lies.</param>
     public OverlayBatch(uint white, Vector2 whiteUv) => SetWhite(white, whiteUv);
@@ -61,6 +79,46 @@ internal sealed class OverlayBatch
 
     /// <summary>The local frame of the shapes that follow: local units to window pixels.</summary>
     public void SetTransform(in Matrix4x4 transform) => _transform = transform;
+
+    /// <summary>The key of a rounded rectangle drawn now, under the current transform and white picture.</summary>
+    public RoundedKey Rounding(Vector2 min, Vector2 max, float radius, Color color, float feather) =>
+        new(_transform, min, max, radius, color, feather, white, whiteUv);
+
+    /// <summary>
+    /// True when the last draw's rounded rectangle in this one's place had the same key: its vertices are taken as they
+    /// were, as one shape. False takes nothing: the caller draws the shape, then <see cref="EndRounded"/> remembers it.
+    /// </summary>
+    public bool RepeatRounded(in RoundedKey key)
+    {
+        int i = _roundedCount;
+        if (i >= _lastRoundedCount || !SameBytes(_lastRounded[i].key, key)) return false;
+        ref readonly var last = ref _lastShapes[_lastRounded[i].shape];
+        if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
+        while (_vertexCount + last.count > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        _lastVertices.AsSpan(last.first, last.count).CopyTo(_vertices.AsSpan(_vertexCount));
+        _shapes[_shapeCount] = new Shape { texture = last.texture, opaque = last.opaque, first = _vertexCount, next = -1, min = last.min, max = last.max };
+        _vertexCount += last.count;
+        Remember(key);
+        End();
+        return true;
+    }
+
+    /// <summary>Ends a rounded rectangle's shape (never empty), as <see cref="End"/>, remembered under <paramref name="key"/>.</summary>
+    public void EndRounded(in RoundedKey key)
+    {
+        Remember(key);
+        End();
+    }
+
+    void Remember(in RoundedKey key)
+    {
+        if (_roundedCount == _rounded.Length) Array.Resize(ref _rounded, _rounded.Length * 2);
+        _rounded[_roundedCount++] = new Rounded { key = key, shape = _shapeCount };
+    }
+
+    /// <summary>Equal bytes give equal vertices (stricter than the fields' equality, which takes 0 for -0).</summary>
+    static bool SameBytes(in RoundedKey a, in RoundedKey b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<RoundedKey>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<RoundedKey>(in b)));
 
     /// <summary>
     /// Starts a shape sampling <paramref name="texture"/>, of triangles (three vertices each) or of
@@ -151,7 +209,11 @@ internal sealed class OverlayBatch
                 DrawCalls.EnableColorBlend();
             }
         }
-        _vertexCount = _shapeCount = _groupCount = 0;
+        (_lastVertices, _vertices) = (_vertices, _lastVertices);
+        (_lastShapes, _shapes) = (_shapes, _lastShapes);
+        (_lastRounded, _rounded) = (_rounded, _lastRounded);
+        _lastRoundedCount = _roundedCount;
+        _vertexCount = _shapeCount = _groupCount = _roundedCount = 0;
     }
 
     void Draw(in Shape shape)

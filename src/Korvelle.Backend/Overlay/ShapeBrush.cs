@@ -18,9 +18,11 @@ internal static class ShapeBrush
     public static void RoundedRect(OverlayBatch batch, Vector2 min, Vector2 max, float radius, Color color, float feather)
     {
         if (color.a <= 0f || max.X <= min.X || max.Y <= min.Y) return;
+        var key = batch.Rounding(min, max, radius, color, feather);
+        if (batch.RepeatRounded(key)) return;
         Span<Vector2> points = stackalloc Vector2[MaxPoints];
         int n = RoundedRectOutline(min, max, radius, feather, points);
-        ConvexPolygon(batch, points[..n], color, feather);
+        ConvexPolygon(batch, points[..n], color, feather, key);
     }
 
     /// <summary>A band <paramref name="width"/> wide just inside the edge of a rounded rectangle (a focus ring).</summary>
@@ -104,8 +106,11 @@ internal static class ShapeBrush
         }
     }
 
-    /// <summary>A convex polygon filled opaque inside and fading to clear across a rim of <paramref name="feather"/>.</summary>
-    public static void ConvexPolygon(OverlayBatch batch, ReadOnlySpan<Vector2> points, Color color, float feather)
+    /// <summary>
+    /// A convex polygon filled opaque inside and fading to clear across a rim of <paramref name="feather"/>, ended as
+    /// the rounded rectangle of <paramref name="rounded"/>.
+    /// </summary>
+    static void ConvexPolygon(OverlayBatch batch, ReadOnlySpan<Vector2> points, Color color, float feather, in OverlayBatch.RoundedKey rounded)
     {
         int n = points.Length;
         if (n < 3) return;
@@ -152,7 +157,7 @@ internal static class ShapeBrush
                 batch.Vertex(inner[j], uv, r, g, b, a);
             }
         }
-        batch.End();
+        batch.EndRounded(rounded);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public sealed class SceneDrawer : IDisposable
         var eye = camera.transform.position;
         _shader.SetFrame(eye, settings.hazeColor);
         _passes.SetFrame(eye, settings.hazeColor);
-        _queue.Collect(registry.renderers, eye);
+        _queue.Collect(registry, eye);
         foreach (ref readonly var entry in _queue.opaque) DrawMesh(entry, scene, opaque: true);
         _passes.FlushOpaque();
         _pictured.Flush();

@@ -24,36 +24,83 @@ internal sealed class DrawQueue
         public string? picturePath;
     }
 
+    /// <summary>What was read of one renderer, its material and its transform chain, kept while none of them changes.</summary>
+    struct Reading
+    {
+        /// <summary>The renderer's material while it is active and enabled, else null (nothing else then counts).</summary>
+        public Material? material;
+        public int materialVersion;
+        public bool visible;
+        public Matrix4x4 world;
+        public float radius;
+        public MeshShape shape;
+        public Color color;
+        public float emission;
+        public string? picturePath;
+    }
+
     readonly Run _opaque = new();
     readonly Run _blended = new();
+    // Kept in the registry's order. Reaching into every renderer's objects each frame (the renderer, its object and
+    // every parent for the activity, the transform chain, the material) cost more than all the rest of collecting:
+    // those objects are out of the caches by the next frame. Only what the registry stamps as changed is read again.
+    Reading[] _readings = new Reading[256];
+    int _known, _seenStamp, _layout = -1;
+    RendererRegistry? _registry;
 
     public ReadOnlySpan<Entry> opaque => _opaque.entries;
     public ReadOnlySpan<Entry> blended => _blended.entries;
 
-    public void Collect(IReadOnlyList<MeshRenderer> renderers, Vector3 camera)
+    public void Collect(RendererRegistry registry, Vector3 camera)
     {
+        var changedAt = registry.Refresh();
+        var renderers = registry.renderers;
+        // Another registry (a scene built again) or renderers moved up in this one: nothing kept holds.
+        if (registry != _registry || registry.layout != _layout)
+        {
+            _registry = registry;
+            _layout = registry.layout;
+            _known = 0;
+        }
+        if (_readings.Length < changedAt.Length) Array.Resize(ref _readings, Math.Max(changedAt.Length, _readings.Length * 2));
         _opaque.Clear();
         _blended.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < changedAt.Length; i++)
         {
-            var r = renderers[i];
-            if (!r.isActiveAndEnabled) continue;
-            var material = r.sharedMaterial;
-            var color = material.color;
-            float alpha = color.a;
-            if (alpha <= 0f) continue;
-            var world = r.transform.localToWorldMatrix;
-            float distance = Vector3.Distance(world.Translation, camera);
+            ref var reading = ref _readings[i];
+            if (i >= _known || changedAt[i] > _seenStamp || (reading.material is { } m && m.version != reading.materialVersion))
+                Read(renderers[i], ref reading);
+            if (!reading.visible) continue;
+            float distance = Vector3.Distance(reading.world.Translation, camera);
             var entry = new Entry
             {
-                renderer = r, world = world, farthest = distance + BoundingRadius(world),
-                shape = r.shape, color = color, emission = material.emission, picturePath = material.picturePath,
+                renderer = renderers[i], world = reading.world, farthest = distance + reading.radius,
+                shape = reading.shape, color = reading.color, emission = reading.emission, picturePath = reading.picturePath,
             };
-            if (alpha < 1f) _blended.Add(entry, -distance);
+            if (reading.color.a < 1f) _blended.Add(entry, -distance);
             else _opaque.Add(entry, distance);
         }
+        _known = changedAt.Length;
+        _seenStamp = registry.stamp;
         _opaque.Sort();
         _blended.Sort();
+    }
+
+    static void Read(MeshRenderer r, ref Reading reading)
+    {
+        reading = default;
+        if (!r.isActiveAndEnabled) return;
+        var material = r.sharedMaterial;
+        reading.material = material;
+        reading.materialVersion = material.version;
+        reading.color = material.color;
+        if (reading.color.a <= 0f) return;
+        reading.visible = true;
+        reading.world = r.transform.localToWorldMatrix;
+        reading.radius = BoundingRadius(reading.world);
+        reading.shape = r.shape;
+        reading.emission = material.emission;
+        reading.picturePath = material.picturePath;
     }
 
     /// <summary>

@@ -24,10 +24,29 @@ public sealed class Material
     }
 
     public string name { get; set; }
+
     /// <summary>Resource path of a picture drawn on the faces, or null.</summary>
-    public string? picturePath;
+    public string? picturePath
+    {
+        get => _picturePath;
+        set { _picturePath = value; version++; }
+    }
+
     /// <summary>0 = lit normally, 1 = glows at full colour whatever the light.</summary>
-    public float emission;
+    public float emission
+    {
+        get => _emission;
+        set { _emission = value; version++; }
+    }
+
+    string? _picturePath;
+    float _emission;
+
+    /// <summary>
+    /// Bumped on every change of what drawing reads (main colour, picture, emission): a drawer keeps what it read of a
+    /// material while this stands, instead of reading every renderer's material every frame.
+    /// </summary>
+    internal int version { get; private set; }
 
     public Color color
     {
@@ -40,7 +59,9 @@ public sealed class Material
     public void SetColor(string property, Color value)
     {
         _colors[property] = value;
-        if (property == MainColor) _color = value;
+        if (property != MainColor) return;
+        _color = value;
+        version++;
     }
 
     public bool HasColor(string property) => _colors.ContainsKey(property);

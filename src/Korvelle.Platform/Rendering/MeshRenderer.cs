@@ -10,18 +10,30 @@ public sealed class MeshRenderer : Component
 {
     Material _shared;
     bool _ownsInstance;
+    MeshShape _shape;
 
     public MeshRenderer() : this(MeshShape.Box, new Material("Default", Color.white)) { }
 
     public MeshRenderer(MeshShape shape, Material material)
     {
-        this.shape = shape;
+        _shape = shape;
         _shared = material;
     }
 
-    public MeshShape shape;
-    /// <summary>In its scene's <see cref="RendererRegistry"/>.</summary>
-    internal bool registered;
+    public MeshShape shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The registry this renderer is in, and its place there; null while in none.</summary>
+    internal RendererRegistry? registry;
+    internal int slot;
+    internal bool registered => registry != null;
 
     /// <summary>The material as shared with other renderers; writing it drops this renderer's own instance.</summary>
     public Material sharedMaterial
@@ -31,6 +43,7 @@ public sealed class MeshRenderer : Component
         {
             _shared = value;
             _ownsInstance = false;
+            Changed();
         }
     }
 
@@ -43,6 +56,7 @@ public sealed class MeshRenderer : Component
             {
                 _shared = new Material(_shared);
                 _ownsInstance = true;
+                Changed();
             }
             return _shared;
         }
@@ -50,9 +64,15 @@ public sealed class MeshRenderer : Component
         {
             _shared = new Material(value);
             _ownsInstance = true;
+            Changed();
         }
     }
 
+    /// <summary>Tells the registry that what drawing reads of this renderer changed.</summary>
+    void Changed() => registry?.Changed(slot);
+
     protected internal override void OnAttach() => scene?.GetSystem<RendererRegistry>().Add(this);
     protected internal override void OnDetach() => scene?.FindSystem<RendererRegistry>()?.Remove(this);
+    protected internal override void OnEnable() => Changed();
+    protected internal override void OnDisable() => Changed();
 }

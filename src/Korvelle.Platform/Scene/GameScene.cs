@@ -29,6 +29,12 @@ public sealed class GameScene
     internal readonly ScratchLists<Component> componentLists = new();
     internal readonly ScratchLists<(SceneObject obj, bool wasActive)> activityLists = new();
 
+    /// <summary>
+    /// The transforms whose placement or parent changed since their watcher last read this list; null while nothing
+    /// watches (a headless run draws nothing and keeps no list).
+    /// </summary>
+    internal List<Transform>? moved;
+
     public GameHost host { get; }
     public RoutineScheduler routines { get; }
     public IReadOnlyList<SceneObject> roots => _roots;

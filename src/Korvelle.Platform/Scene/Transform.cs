@@ -22,9 +22,29 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's own placement or parent, so systems can notice moves cheaply.</summary>
     public int version { get; private set; }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; version++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    /// <summary>In its scene's <see cref="GameScene.moved"/> list since that was last read.</summary>
+    internal bool moveNoted;
+
+    void Moved()
+    {
+        version++;
+        NoteMove();
+    }
+
+    /// <summary>
+    /// Lists this transform among the scene's moved ones once, when something watches them: a drawer then re-reads only
+    /// what is under a moved transform instead of every renderer's whole chain every frame.
+    /// </summary>
+    void NoteMove()
+    {
+        if (moveNoted || gameObject.scene?.moved is not { } moved) return;
+        moveNoted = true;
+        moved.Add(this);
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -116,7 +136,7 @@ public sealed class Transform
             rotation = worldRot;
             position = worldPos;
         }
-        version++;
+        Moved();
 
         var newScene = newParent?.gameObject.scene;
         if (scene == null && newScene != null) newScene.Attach(gameObject);
@@ -144,5 +164,7 @@ public sealed class Transform
     {
         parent?._children!.Remove(this);
         parent = null;
+        // What an OnDestroy hung under this object stays in the scene, and its world changed.
+        NoteMove();
     }
 }

@@ -44,4 +44,18 @@ public class RenderReplayTests
         for (int i = 0; i < 20; i++) pair.GameFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [WindowedFact]
+    public void The_playing_benchmark_draws_a_scene_in_motion()
+    {
+        // It times drawing while the game plays on: between two draws a moment apart the picture must change, or it
+        // would time a frozen frame as the other benchmark does.
+        using var pair = new RenderPair(finishes: 1);
+        var (before, replayed) = pair.Pictures();
+        for (int i = 0; i < 30; i++) PlayingRenderBench.PlayAndDraw(pair);
+        var (after, replayedAgain) = pair.Pictures();
+        var (pixels, _) = RenderPair.Difference(before, after);
+        foreach (var image in new[] { before, replayed, after, replayedAgain }) Raylib.UnloadImage(image);
+        Assert.True(pixels > 5000, $"only {pixels} pixels changed in half a second of play");
+    }
 }

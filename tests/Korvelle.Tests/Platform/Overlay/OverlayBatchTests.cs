@@ -57,6 +57,65 @@ public class OverlayBatchTests
         }
     });
 
+    [WindowedFact]
+    public void A_batch_kept_from_draw_to_draw_paints_each_as_a_fresh_batch_does() => InHiddenWindow(target =>
+    {
+        // A rounded rectangle drawn as in the last draw, in the same place, takes the last draw's vertices: every
+        // change of what it is made from must paint as a batch drawing it first.
+        var checker = Raylib.GenImageChecked(8, 8, 4, 4, Raylib_cs.Color.Yellow, Raylib_cs.Color.Purple);
+        var picture = Raylib.LoadTextureFromImage(checker);
+        Raylib.UnloadImage(checker);
+        try
+        {
+            var a = (min: new Vector2(4, 4), max: new Vector2(60, 44), radius: 10f, color: new Color(0.9f, 0.1f, 0.1f));
+            var b = (min: new Vector2(30, 30), max: new Vector2(100, 90), radius: 20f, color: new Color(0.1f, 0.2f, 0.9f, 0.6f));
+            var c = (min: new Vector2(70, 96), max: new Vector2(124, 124), radius: 6f, color: new Color(0.1f, 0.8f, 0.2f));
+            bool showA = true;
+            float feather = 1f;
+            var transform = Matrix4x4.Identity;
+            var (white, whiteUv) = (TextureCache.white, new Vector2(0.5f));
+            void Paint(OverlayBatch batch)
+            {
+                batch.SetWhite(white, whiteUv);
+                batch.SetTransform(transform);
+                if (showA) ShapeBrush.RoundedRect(batch, a.min, a.max, a.radius, a.color, feather);
+                ShapeBrush.TexturedQuad(batch, new Vector2(100, 4), new Vector2(124, 24), Vector2.Zero, Vector2.One, Color.white, picture.Id);
+                ShapeBrush.RoundedRect(batch, b.min, b.max, b.radius, b.color, feather);
+                ShapeBrush.RoundedRect(batch, c.min, c.max, c.radius, c.color, feather);
+                batch.Flush();
+                DrawCalls.DrawRenderBatchActive();
+            }
+            var changes = new (string name, Action change)[]
+            {
+                ("nothing", () => { }),
+                ("the second recoloured", () => b.color = new Color(0.9f, 0.7f, 0.1f, 0.8f)),
+                ("the first moved", () => a.min += new Vector2(6, 3)),
+                ("the first grown", () => a.max += new Vector2(10, 12)),
+                ("the third's corners rounder", () => c.radius = 12f),
+                ("the rims softer", () => feather = 3f),
+                ("the frame turned and shrunk", () => transform = Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateScale(0.8f, 0.8f, 1f)),
+                ("the first left out", () => showA = false),
+                ("and back", () => showA = true),
+                ("plain shapes taken from a picture", () => (white, whiteUv) = (picture.Id, new Vector2(0.1f, 0.1f))),
+                ("nothing again", () => { }),
+            };
+            var kept = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
+            Painted(target, kept, Paint);
+            foreach (var (name, change) in changes)
+            {
+                change();
+                var again = Painted(target, kept, Paint);
+                var fresh = Painted(target, Paint);
+                int differing = fresh.Zip(again).Count(p => p.First != p.Second);
+                Assert.True(differing == 0, $"{name}: {differing} channel bytes differ from a fresh batch's");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadTexture(picture);
+        }
+    });
+
     /// <summary>Runs <paramref name="test"/> behind a small hidden window, with a square render target to paint into.</summary>
     static void InHiddenWindow(Action<RenderTexture2D> test)
     {
@@ -100,9 +159,12 @@ public class OverlayBatchTests
         })));
 
     /// <summary>The target's RGBA bytes after <paramref name="paint"/> drew into a fresh batch over black; it flushes the batch itself.</summary>
-    static byte[] Painted(RenderTexture2D target, Action<OverlayBatch> paint)
+    static byte[] Painted(RenderTexture2D target, Action<OverlayBatch> paint) =>
+        Painted(target, new OverlayBatch(TextureCache.white, new Vector2(0.5f)), paint);
+
+    /// <summary>The same through <paramref name="batch"/>, which may have drawn before.</summary>
+    static byte[] Painted(RenderTexture2D target, OverlayBatch batch, Action<OverlayBatch> paint)
     {
-        var batch = new OverlayBatch(TextureCache.white, new Vector2(0.5f));
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();

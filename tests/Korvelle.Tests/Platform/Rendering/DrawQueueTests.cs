@@ -38,7 +38,7 @@ public class DrawQueueTests
         using var t = new TemporaryHeadlessHost(Build);
         t.Frames(1);
         var queue = new DrawQueue();
-        queue.Collect(t.scene.FindSystem<RendererRegistry>()!.renderers, Vector3.Zero);
+        queue.Collect(t.scene.FindSystem<RendererRegistry>()!, Vector3.Zero);
 
         Assert.Equal(new[] { "OpaqueNear", "OpaqueMiddle", "OpaqueFar" }, Names(queue.opaque));
         Assert.Equal(new[] { "GlassFar", "GlassNear" }, Names(queue.blended));
@@ -47,14 +47,24 @@ public class DrawQueueTests
     }
 
     [Fact]
-    public void A_queue_collecting_every_frame_orders_as_a_fresh_queue_does()
+    public void A_queue_collecting_every_frame_reads_as_a_fresh_queue_does()
     {
-        // The queue keeps last frame's order while the sort keys stand: every change that moves them must re-sort.
-        using var t = new TemporaryHeadlessHost(Build);
+        // The queue keeps last frame's order while the sort keys stand, and what it read of each renderer while the
+        // registry reports no change to it: every change that moves either must show in the next collection.
+        using var t = new TemporaryHeadlessHost(scene =>
+        {
+            Build(scene);
+            var holder = scene.Add(new SceneObject("Holder"));
+            var held = new SceneObject("Held");
+            held.transform.localPosition = new Vector3(1f, 0f, 8f);
+            held.AddComponent(new MeshRenderer(MeshShape.Sphere, new Material("Held", Color.white)));
+            held.transform.SetParent(holder.transform, keepWorld: false);
+        });
         t.Frames(1);
         var registry = t.scene.FindSystem<RendererRegistry>()!;
         var camera = Vector3.Zero;
         SceneObject Named(string name) => t.scene.Find(name)!;
+        MeshRenderer RendererOf(string name) => Named(name).GetComponent<MeshRenderer>()!;
         var changes = new (string name, Action change)[]
         {
             ("nothing", () => { }),
@@ -68,21 +78,61 @@ public class DrawQueueTests
             ("one joined", () => t.scene.Add(new SceneObject("Joined")).AddComponent(new MeshRenderer(MeshShape.Box, new Material("Joined", Color.white)))),
             ("one hidden", () => Named("OpaqueMiddle").SetActive(false)),
             ("a hidden one shown", () => Named("Hidden").SetActive(true)),
-            ("glass made opaque", () => Named("GlassNear").GetComponent<MeshRenderer>()!.sharedMaterial.color = Color.white),
+            ("glass made opaque", () => RendererOf("GlassNear").sharedMaterial.color = Color.white),
+            ("the holder moved", () => Named("Holder").transform.localPosition = new Vector3(0f, 2f, -3f)),
+            ("the holder turned and grown", () =>
+            {
+                Named("Holder").transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f);
+                Named("Holder").transform.localScale = new Vector3(2f);
+            }),
+            ("the held one re-parented under another", () => Named("Held").transform.SetParent(Named("OpaqueNear").transform)),
+            ("its new parent moved", () => Named("OpaqueNear").transform.localPosition = new Vector3(0f, 1f, 9f)),
+            ("the holder hidden, with nothing under it now", () => Named("Holder").SetActive(false)),
+            ("the new parent hidden", () => Named("OpaqueNear").SetActive(false)),
+            ("and shown", () => Named("OpaqueNear").SetActive(true)),
+            ("a renderer disabled", () => RendererOf("OpaqueFar").enabled = false),
+            ("and enabled", () => RendererOf("OpaqueFar").enabled = true),
+            ("its mesh swapped", () => RendererOf("OpaqueFar").shape = MeshShape.Capsule),
+            ("given another material", () => RendererOf("OpaqueFar").sharedMaterial = new Material("Other", Color.FromHex("#3050F0"))),
+            ("that material pictured and glowing", () =>
+            {
+                RendererOf("OpaqueFar").sharedMaterial.picturePath = "Cubes/cube3";
+                RendererOf("OpaqueFar").sharedMaterial.emission = 0.6f;
+            }),
+            ("its own instance recoloured", () => RendererOf("OpaqueFar").material.color = Color.FromHex("#F03050")),
+            ("the shared material of the glass made invisible", () => RendererOf("GlassFar").sharedMaterial.color = Color.white.WithAlpha(0f)),
+            ("and seen again", () => RendererOf("GlassFar").sharedMaterial.color = Color.white.WithAlpha(0.3f)),
+            ("a renderer destroyed alone, another object with it", () =>
+            {
+                t.scene.Destroy(RendererOf("GlassNear"));
+                t.scene.Destroy(Named("Joined"));
+                t.Frames(1);
+            }),
+            ("one joined after them", () => t.scene.Add(new SceneObject("Late")).AddComponent(new MeshRenderer(MeshShape.Gem, new Material("Late", Color.white)))),
         };
         var kept = new DrawQueue();
-        kept.Collect(registry.renderers, camera);
+        kept.Collect(registry, camera);
         foreach (var (name, change) in changes)
         {
             change();
-            kept.Collect(registry.renderers, camera);
+            kept.Collect(registry, camera);
             var fresh = new DrawQueue();
-            fresh.Collect(registry.renderers, camera);
-            Assert.True(Names(fresh.opaque).SequenceEqual(Names(kept.opaque)) && Names(fresh.blended).SequenceEqual(Names(kept.blended)),
-                $"{name}: {string.Join(",", Names(kept.opaque))} | {string.Join(",", Names(kept.blended))} against a fresh queue's {string.Join(",", Names(fresh.opaque))} | {string.Join(",", Names(fresh.blended))}");
-            for (int i = 0; i < fresh.opaque.Length; i++)
-                Assert.True(fresh.opaque[i].world == kept.opaque[i].world && fresh.opaque[i].color == kept.opaque[i].color, $"{name}: entry {i} is stale");
+            fresh.Collect(registry, camera);
+            Assert.True(Described(fresh.opaque).SequenceEqual(Described(kept.opaque)) && Described(fresh.blended).SequenceEqual(Described(kept.blended)),
+                $"{name}: {string.Join(" ", Described(kept.opaque))} | {string.Join(" ", Described(kept.blended))} against a fresh queue's {string.Join(" ", Described(fresh.opaque))} | {string.Join(" ", Described(fresh.blended))}");
         }
+    }
+
+    /// <summary>Every field of every entry, so a stale one shows whichever field it is.</summary>
+    static string[] Described(ReadOnlySpan<DrawQueue.Entry> entries)
+    {
+        var described = new string[entries.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            described[i] = $"{e.renderer.gameObject.name}[{e.shape} {e.world} {e.farthest} {e.color} {e.emission} {e.picturePath}]";
+        }
+        return described;
     }
 
     static string[] Names(ReadOnlySpan<DrawQueue.Entry> entries)

@@ -156,8 +156,9 @@ public class WindowedRenderTests
         var second = t.scene.Find("Second")!;
         var holder = t.scene.Find("Holder")!;
         var renderer = cube.GetComponent<MeshRenderer>()!;
+        var secondRenderer = second.GetComponent<MeshRenderer>()!;
         var material = renderer.sharedMaterial;
-        SceneObject? third = null;
+        SceneObject? third = null, fourth = null;
         var changes = new (string name, Action change)[]
         {
             ("nothing", () => { }),
@@ -186,6 +187,20 @@ public class WindowedRenderTests
                 t.scene.Destroy(third!);
                 t.Frames(1);
             }),
+            ("the second one disabled", () => secondRenderer.enabled = false),
+            ("enabled again", () => secondRenderer.enabled = true),
+            ("the first one's mesh swapped", () => renderer.shape = MeshShape.Cylinder),
+            ("the first one's own material recoloured", () => renderer.material.color = Color.FromHex("#E0E040")),
+            ("the second one re-parented under the holder", () => second.transform.SetParent(holder.transform, keepWorld: false)),
+            ("the holder moved with it", () => holder.transform.localPosition = new Vector3(-0.8f, 0.2f, 0f)),
+            ("the holder hidden", () => holder.SetActive(false)),
+            ("shown again", () => holder.SetActive(true)),
+            ("a fourth one joined", () => fourth = t.scene.Add(Mesh("Fourth", MeshShape.Gem, "#20A0F0", new Vector3(0.8f, 0.8f, -1f), new Vector3(0.7f)))),
+            ("its renderer destroyed alone", () =>
+            {
+                t.scene.Destroy(fourth!.GetComponent<MeshRenderer>()!);
+                t.Frames(1);
+            }),
         };
         var kept = Render(t, changes.Select(c => c.change).ToArray());
         // Played again on the same scene to reach each state, each drawn by a renderer of its own.
@@ -194,8 +209,10 @@ public class WindowedRenderTests
         cube.transform.localScale = Vector3.One;
         material.color = Color.FromHex("#FFC21A");
         material.emission = 0f;
-        second.transform.localPosition = new Vector3(1.5f, 0f, 0.5f);
         holder.transform.localPosition = Vector3.Zero;
+        second.transform.SetParent(null, keepWorld: false);
+        second.transform.localPosition = new Vector3(1.5f, 0f, 0.5f);
+        renderer.shape = MeshShape.Box;
         renderer.sharedMaterial = material;
         for (int i = 0; i < changes.Length; i++)
         {
