@@ -156,7 +156,7 @@ internal sealed partial class SpriteAtlas : IDisposable
     public unsafe void Publish()
     {
         if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop || _copy == 0) return;
-        // The target being drawn into, or −1 while not known (nothing was bound yet).
+        // The framebuffer being drawn into, bound again after; −1 until it is read.
         int drawingInto = -1;
         int width = _dirtyRight - _dirtyLeft;
         // In bands of a bounded size: a whole grown atlas at once would hold 16 MB more for the moment of the copy.
