@@ -53,8 +53,11 @@ internal sealed class TextureCache : IDisposable
     public void DecodeAhead(Picture picture)
     {
         if (_textures.ContainsKey(picture.path) || _decoding.ContainsKey(picture.path)) return;
-        _decoding[picture.path] = Task.Run(() => Decode(picture));
+        _decoding[picture.path] = DecodeOnWorker(picture);
     }
+
+    // Apart from the check above: a lambda's captured parameter is allocated as the method begins, every frame.
+    static Task<DecodedPicture?> DecodeOnWorker(Picture picture) => Task.Run(() => Decode(picture));
 
     (Texture2D, bool)? Load(Picture picture)
     {
