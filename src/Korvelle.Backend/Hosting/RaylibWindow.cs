@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvelle.Backend.Audio;
 using Korvelle.Backend.Overlay;
 using Korvelle.Backend.Rendering;
@@ -53,8 +54,10 @@ public sealed class RaylibWindow : IWindowBackend
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _log = log;
         QuietRaylib();
-        // The font rasterises while the window opens.
+        // The font rasterises while the window opens, and the key table is built: it reads enum names, whose first use
+        // costs the first frame some 4 ms of reflection and compiling.
         _font = new OverlayFont(contentRoot, log);
+        Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(RaylibWindow).TypeHandle));
     }
 
     public void Open(WindowSettings settings, bool vsync, int frameCap, int minWidth, int minHeight)

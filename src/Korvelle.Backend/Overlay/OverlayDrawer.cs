@@ -53,6 +53,9 @@ public sealed class OverlayDrawer : IDisposable
         _style = canvas.controlStyle;
         var letterbox = canvas.letterbox;
         DrawCalls.DrawRenderBatchActive();
+        // Published only now, not as soon as the sprites were rendered: software GL rasterises them on its own threads
+        // while the world draws, where reading them back at once waits for that (some 5 ms in the first frame).
+        _atlas.Publish();
         DrawCalls.DisableBackfaceCulling();
         // A sprite that did not fit in a full atlas leaves the white patch unmade too: plain shapes then take raylib's white.
         if (_whiteGeneration == _atlas.generation) _batch.SetWhite(_atlas.texture, _whiteUv);
@@ -243,23 +246,18 @@ public sealed class OverlayDrawer : IDisposable
         bool fits = true;
         foreach (ref readonly var node in canvas.drawOrder)
         {
+            // A picture met for the first time decodes on a worker while the sprites paint and the world draws: the
+            // overlay's draw then only uploads it.
+            if (node.image is { picture: { } picture } image && image.color.a > 0f) _textures.DecodeAhead(picture);
             float pixelsPerUnit = windowScale * WidgetScale(node.rect);
             fits = PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit);
             if (!fits) break;
         }
         // After the sprites on screen, so that they take the places they would take without it.
-        if (fits && PrepareWhite())
-        {
-            _atlas.Publish();
-            return;
-        }
+        if (fits && PrepareWhite()) return;
         // The atlas is full: start it afresh with only the sprites on screen now, and larger only when those alone
         // overflow it.
-        if (retried && _atlas.size == SpriteAtlas.MaxSize)
-        {
-            _atlas.Publish();
-            return;
-        }
+        if (retried && _atlas.size == SpriteAtlas.MaxSize) return;
         _atlas.Reset(grow: retried);
         PrepareSprites(canvas, retried: true);
     }

@@ -20,7 +20,7 @@ namespace Korvelle.Backend.Overlay;
 /// </summary>
 internal sealed partial class SpriteAtlas : IDisposable
 {
-    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401, GlFramebufferBinding = 0x8CA6;
     const int PublishBandPixels = 64 * 1024;
 
     // GL blend factors: colour blends as usual, alpha accumulates, so layers over a clear slot keep straight alpha.
@@ -151,17 +151,20 @@ internal sealed partial class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Copies what was rendered since the last call into the texture sprites draw from; call after rendering sprites,
-    /// outside any render target, before they are drawn.
+    /// before they are drawn, with the active batch drawn. The render target bound now is bound again after.
     /// </summary>
     public unsafe void Publish()
     {
         if (_dirtyRight <= _dirtyLeft || _dirtyBottom <= _dirtyTop || _copy == 0) return;
+        // The framebuffer being drawn into, bound again after; −1 until it is read.
+        int drawingInto = -1;
         int width = _dirtyRight - _dirtyLeft;
         // In bands of a bounded size: a whole grown atlas at once would hold 16 MB more for the moment of the copy.
         int band = Math.Max(1, Math.Min(_dirtyBottom - _dirtyTop, PublishBandPixels / width));
         var pixels = NativeMemory.Alloc((nuint)(width * band * 4));
         try
         {
+            GetIntegerv(GlFramebufferBinding, &drawingInto);
             Rlgl.EnableFramebuffer(_target.Id);
             // GL rows run bottom-up in both textures: the rows read are written back to the same place.
             for (int glY = size - _dirtyBottom; glY < size - _dirtyTop; glY += band)
@@ -170,12 +173,12 @@ internal sealed partial class SpriteAtlas : IDisposable
                 ReadPixels(_dirtyLeft, glY, width, rows, GlRgba, GlUnsignedByte, pixels);
                 Rlgl.UpdateTexture(_copy, _dirtyLeft, glY, width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
             }
-            Rlgl.DisableFramebuffer();
+            Rlgl.EnableFramebuffer((uint)drawingInto);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No GL library to read back through: sprites draw from the render target itself.
-            Rlgl.DisableFramebuffer();
+            if (drawingInto >= 0) Rlgl.EnableFramebuffer((uint)drawingInto);
             _canRead = false;
             Rlgl.UnloadTexture(_copy);
             _copy = 0;
@@ -187,6 +190,9 @@ internal sealed partial class SpriteAtlas : IDisposable
         _dirtyLeft = _dirtyTop = int.MaxValue;
         _dirtyRight = _dirtyBottom = 0;
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GetIntegerv(uint name, int* value);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     private static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);

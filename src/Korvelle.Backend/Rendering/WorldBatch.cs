@@ -14,7 +14,9 @@ internal readonly record struct MeshKey(MeshShape shape, Matrix4x4 world, Color 
 /// World-space triangles gathered in native arrays and drawn with one upload and one draw call per
 /// <see cref="Capacity"/> vertices: far cheaper than feeding raylib's immediate mode one call per attribute per vertex.
 /// A mesh that stands where it stood in the last draw, in the same place of the batch, keeps its vertices: they are
-/// neither worked out nor uploaded again, and a draw uploads only the span that changed.
+/// neither worked out nor uploaded again, and a draw uploads only the span that changed. Its arrays and GL buffers are
+/// made when it first takes vertices: a screen that never draws through a batch (the home screen has no see-through
+/// meshes) does not pay for it in its first frame, about a millisecond a batch under software GL.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -26,6 +28,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     readonly int _capacity;
     readonly bool _opaque;
     Mesh _mesh;
+    bool _made;
     Raylib_cs.Material _material;
     int _count;
     // The meshes taken since the last draw, and those of the last draw, whose vertices the arrays and the GL buffer hold.
@@ -44,14 +47,19 @@ internal sealed unsafe class WorldBatch : IDisposable
     {
         _capacity = capacity;
         _opaque = opaque;
-        _mesh = new Mesh(capacity, capacity / 3);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader;
+    }
+
+    void Make()
+    {
+        _mesh = new Mesh(_capacity, _capacity / 3);
         _mesh.AllocVertices();
         _mesh.AllocTexCoords();
         _mesh.AllocNormals();
         _mesh.AllocColors();
         Raylib.UploadMesh(ref _mesh, true);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
+        _made = true;
     }
 
     /// <summary>
@@ -60,6 +68,7 @@ internal sealed unsafe class WorldBatch : IDisposable
     /// </summary>
     public int Take(int vertices)
     {
+        if (!_made) Make();
         if (_count + vertices > _capacity) Flush();
         int first = _count;
         _count += vertices;
@@ -150,7 +159,8 @@ internal sealed unsafe class WorldBatch : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_mesh);
+        if (_made) Raylib.UnloadMesh(_mesh);
+        _made = false;
         // The shader belongs to the lit shader object and the picture to the texture cache; unloading the material
         // must take neither along.
         _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();

@@ -31,16 +31,21 @@ public static class Json
     /// <summary>
     /// Works out on a worker how <paramref name="types"/> are read, so that their first read does not: the first time,
     /// a type's fields and their accessors take some milliseconds to set up, which a read in the first frame would
-    /// wait for. It only fills the serializer's own cache; nothing is read or written.
+    /// wait for. Each type's own defaults are written and read back too: the accessors compile at their first call. It
+    /// only fills the serializer's own cache and the runtime's code; no file is read or written.
     /// </summary>
     public static void PrepareAhead(Log log, params Type[] types) => Task.Run(() =>
     {
         try
         {
-            foreach (var type in types) Compact.GetTypeInfo(type);
+            foreach (var type in types)
+            {
+                var contract = Compact.GetTypeInfo(type);
+                if (contract.CreateObject is { } create) JsonSerializer.Deserialize(JsonSerializer.Serialize(create(), contract), contract);
+            }
         }
         // The first real read meets the same problem and reports it there.
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or JsonException)
         {
             log.Warn($"preparing the JSON reader ahead stopped: {e.Message}");
         }
