@@ -246,9 +246,6 @@ public sealed class OverlayDrawer : IDisposable
         bool fits = true;
         foreach (ref readonly var node in canvas.drawOrder)
         {
-            // A picture met for the first time decodes on a worker while the sprites paint and the world draws: the
-            // overlay's draw then only uploads it.
-            if (node.image is { picture: { } picture } image && image.color.a > 0f) _textures.DecodeAhead(picture);
             float pixelsPerUnit = windowScale * WidgetScale(node.rect);
             fits = PrepareControl(node, pixelsPerUnit) && PrepareText(node, pixelsPerUnit);
             if (!fits) break;
