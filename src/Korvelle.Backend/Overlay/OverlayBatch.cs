@@ -93,8 +93,8 @@ internal sealed class OverlayBatch
         int i = _roundedCount;
         if (i >= _lastRoundedCount || !SameBytes(_lastRounded[i].key, key)) return false;
         ref readonly var last = ref _lastShapes[_lastRounded[i].shape];
-        if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
-        while (_vertexCount + last.count > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        Fit(ref _shapes, _shapeCount + 1);
+        Fit(ref _vertices, _vertexCount + last.count);
         _lastVertices.AsSpan(last.first, last.count).CopyTo(_vertices.AsSpan(_vertexCount));
         _shapes[_shapeCount] = new Shape { texture = last.texture, opaque = last.opaque, first = _vertexCount, next = -1, min = last.min, max = last.max };
         _vertexCount += last.count;
@@ -112,8 +112,17 @@ internal sealed class OverlayBatch
 
     void Remember(in RoundedKey key)
     {
-        if (_roundedCount == _rounded.Length) Array.Resize(ref _rounded, _rounded.Length * 2);
+        Fit(ref _rounded, _roundedCount + 1);
         _rounded[_roundedCount++] = new Rounded { key = key, shape = _shapeCount };
+    }
+
+    /// <summary>Doubles <paramref name="array"/> until it holds <paramref name="count"/> items.</summary>
+    static void Fit<T>(ref T[] array, int count)
+    {
+        if (count <= array.Length) return;
+        int size = array.Length * 2;
+        while (size < count) size *= 2;
+        Array.Resize(ref array, size);
     }
 
     /// <summary>Equal bytes give equal vertices (stricter than the fields' equality, which takes 0 for -0).</summary>
@@ -127,7 +136,7 @@ internal sealed class OverlayBatch
     public void Begin(uint texture, bool opaque = false, bool quads = false)
     {
         _quads = quads;
-        if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
+        Fit(ref _shapes, _shapeCount + 1);
         _shapes[_shapeCount] = new Shape
         {
             texture = texture, opaque = opaque, first = _vertexCount, next = -1,
@@ -141,7 +150,7 @@ internal sealed class OverlayBatch
         // raylib's CPU transform: m0·x + m4·y (+ m8·z, which is 0 for a flat frame) + m12, in that order.
         var m = _transform;
         var p = new Vector2(local.X * m.M11 + local.Y * m.M21 + m.M41, local.X * m.M12 + local.Y * m.M22 + m.M42);
-        if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        Fit(ref _vertices, _vertexCount + 1);
         _vertices[_vertexCount++] = new Point { position = p, uv = uv, r = r, g = g, b = b, a = a };
         ref var shape = ref _shapes[_shapeCount];
         shape.min = Vector2.Min(shape.min, p);
@@ -150,7 +159,7 @@ internal sealed class OverlayBatch
         // corner repeats its third, and raylib's second half of it covers nothing.
         if (!_quads && (_vertexCount - shape.first) % 4 == 3)
         {
-            if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+            Fit(ref _vertices, _vertexCount + 1);
             _vertices[_vertexCount] = _vertices[_vertexCount - 1];
             _vertexCount++;
         }
@@ -174,7 +183,7 @@ internal sealed class OverlayBatch
             }
             if (Touches(group, shape)) break;
         }
-        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        Fit(ref _groups, _groupCount + 1);
         _groups[_groupCount++] = new Group { texture = shape.texture, opaque = shape.opaque, head = index, tail = index };
     }
 

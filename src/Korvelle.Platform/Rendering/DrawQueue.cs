@@ -31,12 +31,9 @@ internal sealed class DrawQueue
         public Material? material;
         public int materialVersion;
         public bool visible;
-        public Matrix4x4 world;
         public float radius;
-        public MeshShape shape;
-        public Color color;
-        public float emission;
-        public string? picturePath;
+        /// <summary>The queue's entry for the renderer, but for its distance, which the camera's place decides each frame.</summary>
+        public Entry entry;
     }
 
     readonly Run _opaque = new();
@@ -71,13 +68,10 @@ internal sealed class DrawQueue
             if (i >= _known || changedAt[i] > _seenStamp || (reading.material is { } m && m.version != reading.materialVersion))
                 Read(renderers[i], ref reading);
             if (!reading.visible) continue;
-            float distance = Vector3.Distance(reading.world.Translation, camera);
-            var entry = new Entry
-            {
-                renderer = renderers[i], world = reading.world, farthest = distance + reading.radius,
-                shape = reading.shape, color = reading.color, emission = reading.emission, picturePath = reading.picturePath,
-            };
-            if (reading.color.a < 1f) _blended.Add(entry, -distance);
+            ref var entry = ref reading.entry;
+            float distance = Vector3.Distance(entry.world.Translation, camera);
+            entry.farthest = distance + reading.radius;
+            if (entry.color.a < 1f) _blended.Add(entry, -distance);
             else _opaque.Add(entry, distance);
         }
         _known = changedAt.Length;
@@ -93,14 +87,16 @@ internal sealed class DrawQueue
         var material = r.sharedMaterial;
         reading.material = material;
         reading.materialVersion = material.version;
-        reading.color = material.color;
-        if (reading.color.a <= 0f) return;
+        ref var entry = ref reading.entry;
+        entry.color = material.color;
+        if (entry.color.a <= 0f) return;
         reading.visible = true;
-        reading.world = r.transform.localToWorldMatrix;
-        reading.radius = BoundingRadius(reading.world);
-        reading.shape = r.shape;
-        reading.emission = material.emission;
-        reading.picturePath = material.picturePath;
+        entry.renderer = r;
+        entry.world = r.transform.localToWorldMatrix;
+        reading.radius = BoundingRadius(entry.world);
+        entry.shape = r.shape;
+        entry.emission = material.emission;
+        entry.picturePath = material.picturePath;
     }
 
     /// <summary>
